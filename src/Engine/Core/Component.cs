@@ -1,0 +1,85 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace CapsuleCats.Engine;
+
+/// <summary>
+/// A piece of behaviour on a GameObject. The engine calls, in this order:
+/// Awake (first activation, even while disabled), OnEnable (each activation while enabled),
+/// Start (once, before the first Update), Update (every frame while active and enabled),
+/// OnDisable (deactivation or disable), OnDestroy (when destroyed, if it was awoken).
+/// OnApplicationPause(bool) and OnApplicationQuit go to every live component.
+/// Pointer messages (OnMouseDown/Drag/Up) reach components on an object with a collider;
+/// trigger messages reach components on both objects of an overlapping pair.
+/// </summary>
+public abstract class Component
+{
+    static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
+
+    bool _enabled = true;
+    internal bool _awoken, _started, _destroyed, _enabledCalled;
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+
+    /// <summary>Disabled components get no Update and no OnEnable; their coroutines keep running.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!gameObject.activeInHierarchy || !_awoken || gameObject.IsBuilding) return;
+            if (value) gameObject.world.CallEnable(this);
+            else gameObject.world.CallDisable(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy;
+    public bool IsDestroyed => _destroyed;
+
+    internal bool HasUpdate => s_hasUpdate.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!
+            .DeclaringType != typeof(Component));
+
+    // Engine components register themselves with the world's lists here (renderers, colliders ...).
+    internal virtual void EngineEnable() { }
+    internal virtual void EngineDisable() { }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnMouseDown() { }
+    protected internal virtual void OnMouseDrag() { }
+    protected internal virtual void OnMouseUp() { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    // Coroutines belong to the component's object: they stop when it is deactivated or destroyed.
+    public Coroutine StartCoroutine(IEnumerator<Wait> routine) => gameObject.world.Coroutines.Start(this, routine, null);
+    public Coroutine StartCoroutine(string name, IEnumerator<Wait> routine) => gameObject.world.Coroutines.Start(this, routine, name);
+    public void StopCoroutine(Coroutine? handle) { if (handle != null) gameObject.world.Coroutines.Stop(handle); }
+    public void StopCoroutine(string name) => gameObject.world.Coroutines.StopByName(this, name);
+    public void StopAllCoroutines() => gameObject.world.Coroutines.StopAll(this);
+
+    public static void Destroy(GameObject? obj) => obj?.world.Destroy(obj);
+    public static void Destroy(Component? component) => component?.gameObject.world.DestroyComponent(component);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectOfType<T>(includeInactive);
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
+    public static GameObject Instantiate(Template template, Transform? parent = null) => World.Current.Instantiate(template, parent);
+    public static T Instantiate<T>(Template template, Transform? parent = null) where T : class =>
+        World.Current.Instantiate(template, parent).GetComponent<T>()
+        ?? throw new InvalidOperationException($"Instantiate<{typeof(T).Name}>: the template '{template.Name}' has no {typeof(T).Name}");
+}

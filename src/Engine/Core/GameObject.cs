@@ -1,0 +1,145 @@
+namespace CapsuleCats.Engine;
+
+/// <summary>A named node of the scene: a transform, components and an active flag.</summary>
+public sealed class GameObject
+{
+    readonly List<Component> _components = new(4);
+    bool _activeSelf = true;
+    internal bool _building, _destroyPending, _destroyed;
+
+    public string name;
+    public Transform transform { get; }
+    public World world { get; }
+    public Scene? scene { get; private set; }
+
+    /// <summary>Makes an object in the scene currently being built or loaded (or the world's active scene).</summary>
+    public GameObject(string name = "GameObject", bool ui = false)
+    {
+        this.name = name;
+        world = World.Current;
+        transform = ui ? new RectTransform(this) : new Transform(this);
+        _building = world.IsBuilding;
+        if (_building) world.NoteBuilt(this);
+        scene = world.TargetScene;
+        scene.AddRoot(this);
+    }
+
+    /// <summary>Makes a UI object (with a RectTransform) under the given parent.</summary>
+    public static GameObject CreateUI(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, ui: true);
+        if (parent != null) go.transform.SetParent(parent);
+        return go;
+    }
+
+    public RectTransform rectTransform => transform as RectTransform
+        ?? throw new InvalidOperationException($"GameObject.rectTransform: '{name}' is not a UI object");
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return !_destroyed;
+        }
+    }
+
+    public bool IsDestroyed => _destroyed;
+    internal bool IsBuilding => _building;
+    internal IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        OnHierarchyActiveMaybeChanged(was);
+    }
+
+    internal void OnHierarchyActiveMaybeChanged(bool wasActive)
+    {
+        if (_building || _destroyed) return;
+        bool now = activeInHierarchy;
+        if (now != wasActive) world.PropagateActivation(this, now);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds a component; on an active object it wakes at once (Awake, then OnEnable).</summary>
+    public Component AddComponent(Component c)
+    {
+        if (c.gameObject != null) throw new InvalidOperationException($"AddComponent: {c.GetType().Name} already belongs to '{c.gameObject.name}'");
+        c.gameObject = this;
+        _components.Add(c);
+        world.RegisterComponent(c);
+        if (!_building && activeInHierarchy) world.Wake(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) into.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(into);
+        foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var found = t.gameObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Finds an active object by name in every loaded scene.</summary>
+    public static GameObject? Find(string name) => World.Current.Find(name);
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal void MoveToScene(Scene? target)
+    {
+        if (scene == target) return;
+        scene = target;
+        foreach (var child in transform.children) child.gameObject.MoveToScene(target);
+    }
+
+    internal void MarkDestroyed() => _destroyed = true;
+
+    public override string ToString() => $"GameObject({name})";
+}

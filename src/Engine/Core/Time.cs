@@ -1,0 +1,22 @@
+namespace CapsuleCats.Engine;
+
+/// <summary>Frame time, frame count and the injected clock. Set by the engine loop.</summary>
+public static class Time
+{
+    /// <summary>Seconds the current frame covers (already scaled).</summary>
+    public static float deltaTime { get; internal set; }
+    /// <summary>Frames completed since the engine started.</summary>
+    public static int frameCount { get; internal set; }
+    /// <summary>Seconds of game time since the engine started.</summary>
+    public static double time { get; internal set; }
+
+    public static IClock Clock { get; set; } = new SystemClock();
+
+    /// <summary>Local wall-clock "now", from the injected clock.</summary>
+    public static DateTime Now => Clock.Now;
+
+    internal static void Reset()
+    {
+        deltaTime = 0; frameCount = 0; time = 0;
+    }
+}

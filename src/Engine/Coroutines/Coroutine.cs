@@ -1,0 +1,16 @@
+namespace CapsuleCats.Engine;
+
+/// <summary>A running routine. Stop it through its owner (StopCoroutine) or by deactivating the owner's object.</summary>
+public sealed class Coroutine
+{
+    internal Component owner = null!;
+    internal IEnumerator<Wait> routine = null!;
+    internal string? name;
+    internal Wait wait;
+    internal float waitLeft;
+    internal int waitFrame;
+    internal bool done;
+
+    public bool IsRunning => !done;
+    public string? Name => name;
+}

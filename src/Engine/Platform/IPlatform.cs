@@ -1,0 +1,25 @@
+namespace CapsuleCats.Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>The result of an HTTP GET: success with the body, or the error text.</summary>
+public sealed record HttpResult(bool Success, int StatusCode, string Body, string Error);
+
+/// <summary>What the game needs from the machine it runs on; the desktop and the headless host implement it.</summary>
+public interface IPlatform
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    /// <summary>The part of the screen free of notches and bars, in pixels from the lower left.</summary>
+    Rect SafeArea { get; }
+    int TargetFrameRate { get; set; }
+    string Version { get; }
+    NetworkReachability InternetReachability { get; }
+    bool FullScreen { get; set; }
+
+    void Quit();
+    void OpenURL(string url);
+    void CaptureScreenshot(string path);
+    void SetWindowSize(int width, int height);
+    Task<HttpResult> HttpGet(string url, TimeSpan timeout, int maxBytes, CancellationToken cancel = default);
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace CapsuleCats.Engine;
+
+public enum DrawKind : byte { BeginCamera, Sprite, Rect, Text, PushClip, PopClip }
+
+/// <summary>
+/// One thing to draw, in screen pixels from the lower left. A quad is its centre, size (negative = flipped),
+/// rotation in degrees counter-clockwise, and colour (canvas-group alpha already applied).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Sprite? Sprite;
+    public Text? Text;
+    public Vector2 Center;
+    public Vector2 Size;
+    public float Rotation;
+    public Color Color;
+    /// <summary>Canvas units to pixels (for slice borders, fonts and outlines).</summary>
+    public float Scale;
+    public ImageType ImageType;
+    public FillMethod FillMethod;
+    public int FillOrigin;
+    public float FillAmount;
+    public bool FillClockwise;
+    /// <summary>The clip rectangle (PushClip), or the camera viewport (BeginCamera).</summary>
+    public Rect Clip;
+    public bool ClearColor;
+}
+
+/// <summary>The frame's draw commands; reused from frame to frame, so collecting allocates nothing.</summary>
+public sealed class DrawList
+{
+    DrawCommand[] _items = new DrawCommand[512];
+    public int Count { get; private set; }
+
+    public ref DrawCommand this[int i] => ref _items[i];
+    public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
+    public ref DrawCommand Add(DrawKind kind)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var c = ref _items[Count++];
+        c = default;
+        c.Kind = kind;
+        return ref c;
+    }
+}
+
+/// <summary>A backend that turns a draw list into pixels (or nothing, headless).</summary>
+public interface IRenderer
+{
+    void Render(DrawList list);
+}
+
+public sealed class NullRenderer : IRenderer
+{
+    public int Frames { get; private set; }
+    public int LastCount { get; private set; }
+    public void Render(DrawList list) { Frames++; LastCount = list.Count; }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace CapsuleCats.Engine;
+
+/// <summary>A picture loaded by name: its pixel size, pivot (0..1 from the lower left) and nine-slice border.</summary>
+public sealed class Sprite
+{
+    byte[]? _alpha;
+
+    public string name { get; }
+    public string path { get; }
+    public int width { get; }
+    public int height { get; }
+    public Vector2 pivot { get; }
+    /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
+    public Vector4 border { get; }
+    public float pixelsPerUnit { get; } = 100f;
+
+    /// <summary>The backend's texture for this sprite, cached by the backend.</summary>
+    public object? BackendHandle { get; set; }
+
+    public Sprite(string name, string path, int width, int height, Vector2 pivot, Vector4 border)
+    {
+        this.name = name; this.path = path; this.width = width; this.height = height; this.pivot = pivot; this.border = border;
+    }
+
+    public bool HasBorder => border != Vector4.Zero;
+
+    /// <summary>Size in world units at 100 pixels per unit.</summary>
+    public Vector2 worldSize => new(width / pixelsPerUnit, height / pixelsPerUnit);
+
+    /// <summary>Alpha (0..1) at a normalised point of the picture (0,0 lower left); decodes the file once.</summary>
+    public float AlphaAt(float u, float v)
+    {
+        _alpha ??= SpriteDecoder.DecodeAlpha(path, width, height);
+        if (_alpha.Length == 0) return 1f;
+        int x = Math.Clamp((int)(u * width), 0, width - 1);
+        int y = Math.Clamp((int)((1 - v) * height), 0, height - 1);
+        return _alpha[y * width + x] / 255f;
+    }
+
+    public override string ToString() => $"Sprite({name} {width}x{height})";
+}

@@ -1,0 +1,13 @@
+namespace CapsuleCats.Engine;
+
+/// <summary>Draws a sprite at its transform; ordered by sortingOrder, then by distance (farther first).</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? sprite;
+    public Color color = Color.white;
+    public int sortingOrder;
+    public bool flipX, flipY;
+
+    internal override void EngineEnable() => World.Current.SpriteRenderers.Add(this);
+    internal override void EngineDisable() => World.Current.SpriteRenderers.Remove(this);
+}

@@ -1,0 +1,97 @@
+namespace CapsuleCats.Engine;
+
+/// <summary>A drawable UI element with a colour; raycastTarget makes it catch taps.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.white;
+    public bool raycastTarget = true;
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>Whether a screen point hits this graphic (its rectangle; images may also test alpha).</summary>
+    public virtual bool HitTest(System.Numerics.Vector2 screen) => rectTransform.ContainsScreenPoint(screen);
+}
+
+public enum ImageType { Simple, Sliced, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial360: 0 bottom, 1 right, 2 top, 3 left.</summary>
+public static class FillOrigin
+{
+    public const int Left = 0, Right = 1, Bottom = 0, Top = 1;
+    public const int RadialBottom = 0, RadialRight = 1, RadialTop = 2, RadialLeft = 3;
+}
+
+/// <summary>A UI picture: simple, nine-sliced, or filled (horizontal, vertical, radial 360).</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? sprite;
+    public ImageType type = ImageType.Simple;
+    public FillMethod fillMethod = FillMethod.Radial360;
+    public int fillOrigin;
+    public bool fillClockwise = true;
+    public bool preserveAspect;
+    /// <summary>Slice border scale: 1 draws the border at its pixel size in canvas units.</summary>
+    public float pixelsPerUnitMultiplier = 1f;
+
+    float _fillAmount = 1f;
+    public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
+
+    /// <summary>Taps where the sprite's alpha is below this pass through (0 = the whole rectangle counts).</summary>
+    public float alphaHitTestMinimumThreshold;
+
+    public void SetNativeSize()
+    {
+        if (sprite != null) rectTransform.sizeDelta = new System.Numerics.Vector2(sprite.width, sprite.height);
+    }
+
+    public override bool HitTest(System.Numerics.Vector2 screen)
+    {
+        if (!rectTransform.ContainsScreenPoint(screen)) return false;
+        if (alphaHitTestMinimumThreshold <= 0 || sprite == null) return true;
+        var uv = rectTransform.ScreenToNormalized(screen);
+        return sprite.AlphaAt(uv.X, uv.Y) >= alphaHitTestMinimumThreshold;
+    }
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>A UI text in the game's font, with optional rich text (&lt;color=#RRGGBB&gt;, &lt;sprite=N&gt;) and outline.</summary>
+public sealed class Text : Graphic
+{
+    string _text = "";
+    RichText? _parsed;
+
+    public int fontSize = 32;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool richText = true;
+    /// <summary>Outline thickness in canvas units; 0 = none.</summary>
+    public float outlineWidth;
+    public Color outlineColor = new(0, 0, 0, 0.5f);
+    /// <summary>Sprites for &lt;sprite=N&gt; tags.</summary>
+    public Sprite[] spriteAsset = [];
+    public float lineSpacing = 1f;
+    /// <summary>Shrinks the font to fit the rectangle width on one line when needed.</summary>
+    public bool shrinkToFit = true;
+
+    public Text() => raycastTarget = false;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(_text, value) || _text == value) return;
+            _text = value;
+            _parsed = null;
+            Version++;
+        }
+    }
+
+    /// <summary>Bumped whenever the text changes, so a backend can cache its layout.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The text split into coloured runs and sprite slots.</summary>
+    public RichText Parsed => _parsed ??= RichText.Parse(_text, richText);
+}
