@@ -52,6 +52,9 @@ public sealed partial class World
     /// <summary>Called at the very end of every frame (after destroys), e.g. to write a coalesced save.</summary>
     public event Action? EndOfFrame;
 
+    /// <summary>Runs the end-of-frame work outside a frame (the host does this once more on quit).</summary>
+    public void RaiseEndOfFrame() => EndOfFrame?.Invoke();
+
     internal readonly List<Camera> Cameras = new();
     internal readonly List<SpriteRenderer> SpriteRenderers = new();
     internal readonly List<Canvas> Canvases = new();

@@ -1,0 +1,43 @@
+using CapsuleCats.Engine;
+using Raylib_cs;
+
+namespace CapsuleCats.Desktop.Input;
+
+/// <summary>Feeds raylib's mouse and keys into the engine's input state once per frame.</summary>
+public static class KeyMap
+{
+    static readonly (KeyboardKey raylib, KeyCode engine)[] Keys = Build();
+
+    static (KeyboardKey, KeyCode)[] Build()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.LeftControl, KeyCode.LeftControl),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return list.ToArray();
+    }
+
+    public static void Poll(InputState input)
+    {
+        var m = Raylib.GetMousePosition();
+        input.SetPointerPosition(new System.Numerics.Vector2(m.X, Raylib.GetScreenHeight() - m.Y));
+        // Pressed and released in one poll means a very short click: report both, in order.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointerButton(true);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointerButton(false);
+        input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+        foreach (var (rk, ek) in Keys)
+        {
+            if (Raylib.IsKeyPressed(rk)) input.SetKey(ek, true);
+            input.SetKey(ek, Raylib.IsKeyDown(rk));
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using CapsuleCats.Desktop;
+using CapsuleCats.Engine;
+
+var (options, exit) = LaunchOptions.Parse(args, Console.Out, Console.Error);
+if (options == null) return exit;
+
+var dataDir = DataFolder.Resolve(options.DataDir);
+var problem = DataFolder.Prepare(dataDir);
+if (problem != null)
+{
+    Console.Error.WriteLine($"capsulecats: {problem}");
+    Console.Error.WriteLine("Choose another folder with --data-dir DIR or the CAPSULECATS_DATA variable.");
+    return LaunchOptions.ExitBadArguments;
+}
+
+using var log = new FileLog(dataDir);
+Debug.AddSink(log.Write);
+Debug.Log($"CapsuleCats starting; data folder {dataDir}");
+try
+{
+    return new DesktopHost(options, dataDir).Run();
+}
+catch (Exception ex)
+{
+    Debug.LogError($"Fatal: {ex}");
+    return 1;
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace CapsuleCats.Desktop.Tests;
+
+/// <summary>The real game executable in a real window, driven by xdotool like a player's mouse and keys.</summary>
+public sealed class GameProcess : IDisposable
+{
+    readonly Process _process;
+    readonly StringBuilder _output = new();
+    readonly string _display;
+
+    public string DataDir { get; }
+    public long Window { get; private set; }
+    public string Output { get { lock (_output) return _output.ToString(); } }
+
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "CapsuleCats.Desktop.dll");
+
+    GameProcess(string display, string dataDir, IEnumerable<string> args)
+    {
+        _display = display;
+        DataDir = dataDir;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        _process = Process.Start(psi)!;
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public static GameProcess Start(string display, params string[] extraArgs)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "capsulecats-desktop-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dir);
+        var args = new List<string> { "--data-dir", dir };
+        args.AddRange(extraArgs);
+        return new GameProcess(display, dir, args);
+    }
+
+    /// <summary>Waits for the window to appear and returns its id.</summary>
+    public long WaitForWindow(int timeoutMs = 15000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"the game exited early ({_process.ExitCode}):\n{Output}");
+            var (exit, output) = Tools.Run("xdotool", ["search", "--name", "^CapsuleCats$"], _display, 3000);
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).FirstOrDefault(l => Regex.IsMatch(l, @"^\d+$"));
+            if (exit == 0 && id != null) { Window = long.Parse(id); return Window; }
+            Thread.Sleep(150);
+        }
+        throw new TimeoutException($"no game window within {timeoutMs} ms:\n{Output}");
+    }
+
+    public (int width, int height) WindowSize()
+    {
+        var (_, output) = Tools.Run("xdotool", ["getwindowgeometry", Window.ToString()], _display, 3000);
+        var m = Regex.Match(output, @"Geometry:\s*(\d+)x(\d+)");
+        if (!m.Success) throw new InvalidOperationException($"no geometry in: {output}");
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+    }
+
+    /// <summary>Waits until the game has run long enough to log a line (start-up, scene changes).</summary>
+    public bool WaitForLog(string fragment, int timeoutMs = 15000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs)
+        {
+            if (Output.Contains(fragment, StringComparison.Ordinal)) return true;
+            if (_process.HasExited) return Output.Contains(fragment, StringComparison.Ordinal);
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    // Input is polled once per frame: leave a few frames between press, moves and release.
+    const int InputGapMs = 45;
+
+    public void MoveTo(int x, int y) => Xdo("mousemove", "--window", Window.ToString(), x.ToString(), y.ToString());
+
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(InputGapMs);
+        Xdo("mousedown", "1");
+        Thread.Sleep(InputGapMs);
+        Xdo("mouseup", "1");
+        Thread.Sleep(InputGapMs);
+    }
+
+    public void Drag(int x0, int y0, int x1, int y1, int steps = 10)
+    {
+        MoveTo(x0, y0);
+        Thread.Sleep(InputGapMs);
+        Xdo("mousedown", "1");
+        Thread.Sleep(InputGapMs);
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTo(x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps);
+            Thread.Sleep(InputGapMs);
+        }
+        Xdo("mouseup", "1");
+        Thread.Sleep(InputGapMs);
+    }
+
+    public void Key(string key) => Xdo("key", "--window", Window.ToString(), key);
+
+    void Xdo(params string[] args)
+    {
+        var (exit, output) = Tools.Run("xdotool", args, _display, 5000);
+        if (exit != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {output}");
+    }
+
+    /// <summary>Asks the window to close as its close button would.</summary>
+    public void RequestClose()
+    {
+        if (!X11.RequestClose(_display, Window)) throw new InvalidOperationException("could not reach the display to close the window");
+    }
+
+    public bool WaitForExit(int timeoutMs) => _process.WaitForExit(timeoutMs);
+    public int ExitCode => _process.ExitCode;
+    public bool HasExited => _process.HasExited;
+
+    public string ReadLog() => File.Exists(Path.Combine(DataDir, "log.txt")) ? File.ReadAllText(Path.Combine(DataDir, "log.txt")) : "";
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try { _process.Kill(true); _process.WaitForExit(3000); } catch (InvalidOperationException) { }
+        }
+        _process.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace CapsuleCats.Desktop.Tests;
+
+/// <summary>
+/// Asks a window to close the way a window manager's close button does (WM_DELETE_WINDOW),
+/// which xdotool cannot do without a window manager.
+/// </summary>
+internal static unsafe class X11
+{
+    const string Lib = "libX11.so.6";
+    const int ClientMessage = 33;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XClientMessageEvent
+    {
+        public int type;
+        public nint serial;
+        public int send_event;
+        public nint display;
+        public nint window;
+        public nint message_type;
+        public int format;
+        public fixed long data[5];
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    struct XEvent
+    {
+        [FieldOffset(0)] public XClientMessageEvent client;
+    }
+
+    [DllImport(Lib)] static extern nint XOpenDisplay(string? name);
+    [DllImport(Lib)] static extern int XCloseDisplay(nint display);
+    [DllImport(Lib)] static extern nint XInternAtom(nint display, string name, int onlyIfExists);
+    [DllImport(Lib)] static extern int XSendEvent(nint display, nint window, int propagate, nint mask, ref XEvent ev);
+    [DllImport(Lib)] static extern int XFlush(nint display);
+
+    public static bool RequestClose(string display, long window)
+    {
+        var d = XOpenDisplay(display);
+        if (d == 0) return false;
+        try
+        {
+            var ev = new XEvent();
+            ev.client.type = ClientMessage;
+            ev.client.window = (nint)window;
+            ev.client.message_type = XInternAtom(d, "WM_PROTOCOLS", 0);
+            ev.client.format = 32;
+            ev.client.data[0] = XInternAtom(d, "WM_DELETE_WINDOW", 0);
+            ev.client.data[1] = 0; // CurrentTime
+            XSendEvent(d, (nint)window, 0, 0, ref ev);
+            XFlush(d);
+            return true;
+        }
+        finally { XCloseDisplay(d); }
+    }
+}
