@@ -1,0 +1,22 @@
+using CapsuleCats.Engine;
+
+namespace CapsuleCats;
+
+/// <summary>
+/// What the area builders of the game scene share while they build it: the camera, the board object,
+/// the HUD canvas and its layers. Each builder fills in what it makes and wires what it needs.
+/// </summary>
+public sealed class SceneContext
+{
+    public Camera MainCamera = null!;
+    /// <summary>Holds SeatManager, CreateManager, GameManager, MergeCombo (and later TimeChecker).</summary>
+    public GameObject BoardObject = null!;
+    /// <summary>Parent of the board's seats, cats and capsules in the world.</summary>
+    public Transform WorldRoot = null!;
+
+    public Canvas HudCanvas = null!;
+    /// <summary>The HUD's full-screen root (inside the safe area).</summary>
+    public RectTransform HudRoot = null!;
+    /// <summary>Layer for panels, drawn above the HUD and the blackout overlays below them.</summary>
+    public RectTransform PanelRoot = null!;
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace CapsuleCats;
+
+/// <summary>
+/// The one game record. Field order is the key order of the save file; a new record holds the
+/// fresh values. <see cref="Gold"/> never reaches the file: it travels as <see cref="Goldstring"/>.
+/// </summary>
+public sealed class GameData
+{
+    public string FirstDay;
+    public string LatestDay;
+    public string LatestDataSendDay;
+    public string FirstExitDay = "";
+    public int ContinuousDay = 1;
+    public int AmountPlayDay = 1;
+    public float PlayerLevelTime;
+    public float CatLevelTime;
+    public bool SoundOn = true;
+    public bool MusicOn = true;
+    public int Level = 1;
+    public int Exp;
+    public string Goldstring = "0";
+    [JsonIgnore] public BigInteger Gold;
+    public int MaxCatLevel = 1;
+    public float EarnSeconds = 2.5f;
+    public string DoubleGoldTime;
+    public string CountdownFastTime;
+    public bool ConfirmNewCat = true;
+    public bool ConfirmAchivements = true;
+    public bool ConfirmCoin2X;
+    public int DefaultCatLevel = 1;
+    public bool RemoveAds;
+    public int CatSaleLevel = 1;
+    public int WelcomeRewardUpLevel = 1;
+    public int WelcomeTimeUpLevel = 1;
+    public int FasterCallLevel = 1;
+    public int MoreMysteryLevel = 1;
+    public int OpenCount;
+    public int MergeCount;
+    public int BuyCount;
+    public int MysteryboxOpenCount;
+    public int TabCreateCount;
+    public List<DisplayedCatInfo> DisplayedCats = new();
+    public List<DisplayedBoxInfo> DisplayedBoxes = new();
+    public List<CatShopBuyInfo> Catalog = new();
+    public List<AchievementInfo> Achievements = new();
+
+    /// <summary>A fresh record, its dates taken from the engine's clock.</summary>
+    public GameData()
+    {
+        var now = Engine.Time.Now;
+        FirstDay = DateTimeText.ToText(now);
+        LatestDay = FirstDay;
+        LatestDataSendDay = DateTimeText.ToText(now.AddDays(-1));
+        DoubleGoldTime = FirstDay;
+        CountdownFastTime = FirstDay;
+    }
+
+    /// <summary>
+    /// Why a loaded record cannot be played, or null when it can. Beyond the "does not parse" and
+    /// "Goldstring is not a decimal integer", this refuses what would crash the game later: missing lists or
+    /// entries, date-times not in the one form, and reward flags that are not exactly five.
+    /// </summary>
+    internal string? Problem()
+    {
+        if (!GoldText.TryParse(Goldstring, out _)) return $"Goldstring {Quote(Goldstring)} is not a decimal integer";
+        foreach (var (name, value) in new[]
+                 {
+                     (nameof(FirstDay), FirstDay), (nameof(LatestDay), LatestDay),
+                     (nameof(LatestDataSendDay), LatestDataSendDay), (nameof(DoubleGoldTime), DoubleGoldTime),
+                     (nameof(CountdownFastTime), CountdownFastTime),
+                 })
+            if (!DateTimeText.TryParse(value, out _)) return $"{name} {Quote(value)} is not a date-time";
+        if (FirstExitDay is null) return "FirstExitDay is null";
+        if (DisplayedCats is null || DisplayedCats.Contains(null!)) return "DisplayedCats is null or holds null";
+        if (DisplayedBoxes is null || DisplayedBoxes.Contains(null!)) return "DisplayedBoxes is null or holds null";
+        if (Catalog is null || Catalog.Contains(null!)) return "Catalog is null or holds null";
+        if (Achievements is null) return "Achievements is null";
+        foreach (var a in Achievements)
+            if (a?.IsReceivedReward is not { Length: AchievementInfo.StepCount })
+                return "an Achievements entry is null or has not exactly 5 reward flags";
+        return null;
+    }
+
+    static string Quote(string? s) => s is null ? "null" : "\"" + (s.Length > 40 ? s[..40] + "..." : s) + "\"";
+}
+
+/// <summary>One cat on the board; the very object the cat holds as its Info.</summary>
+public sealed class DisplayedCatInfo
+{
+    public float timer;
+    public int level;
+    public Vector2Int Coordinate;
+
+    public DisplayedCatInfo() { }
+
+    public DisplayedCatInfo(int level, Vector2Int coordinate, float timer = 0)
+    {
+        this.timer = timer;
+        this.level = level;
+        Coordinate = coordinate;
+    }
+}
+
+/// <summary>One capsule on the board; <see cref="CatLevel"/> is 0 for a mystery capsule.</summary>
+public sealed class DisplayedBoxInfo
+{
+    public BoxType BoxType;
+    public int CatLevel;
+    public Vector2Int Coordinate;
+
+    public DisplayedBoxInfo() { }
+
+    public DisplayedBoxInfo(BoxType boxType, int catLevel, Vector2Int coordinate)
+    {
+        BoxType = boxType;
+        CatLevel = catLevel;
+        Coordinate = coordinate;
+    }
+}
+
+/// <summary>How often the shop sold one cat level.</summary>
+public sealed class CatShopBuyInfo
+{
+    public int CatLevel;
+    public int BuyCount;
+
+    public CatShopBuyInfo() { }
+
+    public CatShopBuyInfo(int catLevel, int buyCount)
+    {
+        CatLevel = catLevel;
+        BuyCount = buyCount;
+    }
+}
+
+/// <summary>Which of the five reward steps of one achievement were received.</summary>
+public sealed class AchievementInfo
+{
+    public const int StepCount = 5;
+
+    public string Title = "";
+    public bool[] IsReceivedReward = new bool[StepCount];
+
+    public AchievementInfo() { }
+
+    public AchievementInfo(string title) => Title = title;
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace CapsuleCats;
+
+/// <summary>
+/// Small shared services: short gold text, time spans, the test-mode debug log and the analytics
+/// wrappers. The pointer test and the advert wrappers live in other files of this partial class.
+/// </summary>
+public static partial class Util
+{
+    static readonly string[] s_suffixes = ["", "K", "M", "B", "T", "a", "b", "c", "d", "e"];
+    static readonly BigInteger s_thousand = 1000;
+    static readonly BigInteger s_tenMillion = 10_000_000;
+
+    /// <summary>
+    /// The short text of a gold amount: "999", "1.23 K", "1000 K", "2 M" ... "999 e". Past "e" (10^30 and
+    /// more) the suffixes go on as "aa", "ab" ... "zz", "aaa" ... so an amount of any size shows.
+    /// </summary>
+    public static string ChangeShortNumberForUI(BigInteger gold, bool underPoint)
+    {
+        if (gold < s_thousand) return gold.ToString(CultureInfo.InvariantCulture);
+        int i = 0;
+        float shown = 0;
+        var value = gold;
+        while (value >= s_thousand)
+        {
+            // The suffix is chosen before the shown number is rounded: 999,999 is "1000 K".
+            if (value < s_tenMillion) shown = (float)(int)value / 1000f;
+            value /= s_thousand;
+            i++;
+        }
+        var number = underPoint
+            ? shown.ToString(".##", CultureInfo.InvariantCulture)
+            : shown.ToString(CultureInfo.InvariantCulture);
+        return number + " " + Suffix(i);
+    }
+
+    /// <summary>The suffix for 1000^index: the classic table, then two letters "aa".."zz", then three ...</summary>
+    public static string Suffix(int index)
+    {
+        if (index < s_suffixes.Length) return s_suffixes[index];
+        long n = index - s_suffixes.Length;
+        int length = 2;
+        long span = 26 * 26;
+        while (n >= span)
+        {
+            n -= span;
+            length++;
+            span *= 26;
+        }
+        var letters = new StringBuilder(length);
+        letters.Length = length;
+        for (int k = length - 1; k >= 0; k--)
+        {
+            letters[k] = (char)('a' + (int)(n % 26));
+            n /= 26;
+        }
+        return letters.ToString();
+    }
+
+    /// <summary>Seconds from <paramref name="latest"/> to <paramref name="now"/> (date-time texts), with fractions.</summary>
+    public static double countOffSeconds(string latest, string now) =>
+        (DateTimeText.Parse(now) - DateTimeText.Parse(latest)).TotalSeconds;
+
+    /// <summary>Short duration text: "59m", "1h", "1.5h", "2h" (hours to one decimal, halves away from zero).</summary>
+    public static string DayCount(double timeSecond)
+    {
+        double hours = Math.Floor(timeSecond / 3600);
+        if (hours < 1) return $"{(long)(timeSecond / 60)}m";
+        if (timeSecond % 3600 == 0) return hours.ToString("0", CultureInfo.InvariantCulture) + "h";
+        // decimal so that 1.95 h (7,020 s) rounds up as written, not as its binary neighbour 1.9499...
+        if (timeSecond < 1e15)
+            return Math.Round((decimal)timeSecond / 3600m, 1, MidpointRounding.AwayFromZero)
+                .ToString("0.#", CultureInfo.InvariantCulture) + "h";
+        return Math.Round(timeSecond / 3600, 1, MidpointRounding.AwayFromZero)
+            .ToString("0.#", CultureInfo.InvariantCulture) + "h";
+    }
+
+    /// <summary>A debug line that appears only in test mode (<see cref="ForTest.IsTest"/>).</summary>
+    public static void DebugLog(string text)
+    {
+        if (ForTest.IsTest) Engine.Debug.Log(text);
+    }
+
+    /// <summary>An analytics event without parameters.</summary>
+    public static void SendData(string text) => GameServices.Analytics.LogEvent(text);
+
+    /// <summary>An analytics event with one integer parameter, always named "time".</summary>
+    public static void SendData(string text, int number) => GameServices.Analytics.LogEvent(text, "time", number);
+}
