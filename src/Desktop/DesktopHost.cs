@@ -35,8 +35,8 @@ public sealed class DesktopHost
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var platform = new DesktopPlatform(typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0");
-        using var audio = new RaylibAudio();
-        using var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
+        var audio = new RaylibAudio();
+        var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
         var world = new World(new WorldOptions
         {
             Clock = new SystemClock(),
@@ -94,6 +94,9 @@ public sealed class DesktopHost
         Debug.Log(platform.QuitRequested ? "Quit: asked by the game" : closing ? "Quit: --quit-after reached" : "Quit: window closed");
         world.Quit();
         world.RaiseEndOfFrame();
+        // GPU and audio resources go before the window and its context.
+        renderer.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
