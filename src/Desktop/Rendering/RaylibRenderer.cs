@@ -37,7 +37,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.BeginCamera:
                     if (c.ClearColor)
                     {
-                        if (!cleared) { Raylib.ClearBackground(ToRl(c.Color)); cleared = true; }
+                        bool full = c.Clip.x <= 0 && c.Clip.y <= 0 && c.Clip.width >= Raylib.GetScreenWidth() && c.Clip.height >= _screenH;
+                        if (!cleared || full) { Raylib.ClearBackground(ToRl(c.Color)); cleared = true; }
                         else DrawScreenRect(c.Clip, c.Color);
                     }
                     break;

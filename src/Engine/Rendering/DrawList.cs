@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace CapsuleCats.Engine;
 
-public enum DrawKind : byte { BeginCamera, Sprite, Rect, Text, PushClip, PopClip }
+public enum DrawKind : byte { BeginCamera, Sprite, Rect, Text, PushClip, PopClip, Skip }
 
 /// <summary>
 /// One thing to draw, in screen pixels from the lower left. A quad is its centre, size (negative = flipped),

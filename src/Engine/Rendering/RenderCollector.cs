@@ -20,7 +20,43 @@ public sealed class RenderCollector
         _list.Clear();
         CollectWorld(world);
         CollectUI(world);
+        CullUnderOpaqueCover(world);
         return _list;
+    }
+
+    /// <summary>
+    /// A loader or a full-screen opaque backdrop hides everything drawn before it; drop that work and let the
+    /// cover become the clear colour. Software GL pays for every covered pixel, so this matters.
+    /// </summary>
+    void CullUnderOpaqueCover(World world)
+    {
+        int w = world.Platform.ScreenWidth, h = world.Platform.ScreenHeight;
+        int cover = -1, clips = 0;
+        var items = _list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind == DrawKind.PushClip) clips++;
+            else if (c.Kind == DrawKind.PopClip) clips--;
+            else if (c.Kind == DrawKind.Rect && clips == 0 && c.Color.a >= 0.999f && c.Rotation == 0 &&
+                     c.Center.X - MathF.Abs(c.Size.X) / 2 <= 0 && c.Center.X + MathF.Abs(c.Size.X) / 2 >= w &&
+                     c.Center.Y - MathF.Abs(c.Size.Y) / 2 <= 0 && c.Center.Y + MathF.Abs(c.Size.Y) / 2 >= h)
+                cover = i;
+        }
+        if (cover < 0) return;
+        // Keep the clip structure before the cover balanced: only drawing commands are dropped.
+        var color = items[cover].Color;
+        for (int i = 0; i < cover; i++)
+        {
+            ref var c = ref _list[i];
+            if (c.Kind is DrawKind.Sprite or DrawKind.Rect or DrawKind.Text) c.Kind = DrawKind.Skip;
+            else if (c.Kind == DrawKind.BeginCamera) c.ClearColor = false;
+        }
+        ref var first = ref _list[cover];
+        first.Kind = DrawKind.BeginCamera;
+        first.ClearColor = true;
+        first.Clip = new Rect(0, 0, w, h);
+        first.Color = color;
     }
 
     void CollectWorld(World world)
