@@ -219,7 +219,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float size = layout.PixelSize;
         float totalH = layout.Lines.Count * layout.LineHeight;
         var center = Flip(c.Center);
-        float top = (int)text.alignment / 3 switch
+        float top = ((int)text.alignment / 3) switch
         {
             0 => center.Y - rectSize.Y / 2,
             1 => center.Y - totalH / 2,
