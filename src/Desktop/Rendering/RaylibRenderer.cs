@@ -144,9 +144,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (steps >= _ring.Length) steps = _ring.Length - 1;
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        // Flush first so culling is off for exactly these triangles; the texture is set inside Begin.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var centerUv = new Vector2(0.5f, 0.5f);
         for (int i = 0; i <= steps; i++)
@@ -165,6 +167,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -78,8 +78,11 @@ public sealed class SilentAudio : IAudioBackend
 /// <summary>Plays a clip. isPlaying follows the clip's length (or the loop), with or without a device.</summary>
 public sealed class AudioSource : Component
 {
+    // A clip this close to its end has ended: float frame times must not cost a whole extra frame.
+    const double EndTolerance = 1e-5;
+
     float _volume = 1f;
-    float _time;
+    double _time; // double: 60 frames of 1/60f must add up to a whole second
     bool _playing, _paused;
 
     public AudioClip? clip;
@@ -94,7 +97,7 @@ public sealed class AudioSource : Component
     }
 
     public bool isPlaying => _playing && !_paused;
-    public float time => _time;
+    public float time => (float)_time;
 
     static IAudioBackend Backend => World.Current.Audio;
     float EffectiveVolume => mute ? 0 : _volume;
@@ -152,8 +155,8 @@ public sealed class AudioSource : Component
     {
         if (!_playing || _paused || clip == null) return;
         _time += dt;
-        if (_time < clip.length) return;
-        if (loop && clip.length > 0) _time %= clip.length;
+        if (_time < clip.length - EndTolerance) return;
+        if (loop && clip.length > 0) _time = Math.Max(0, _time - clip.length) % clip.length;
         else { _playing = false; _time = 0; }
     }
 }

@@ -20,6 +20,9 @@ public sealed partial class World
     public static World Current => s_current ?? throw new InvalidOperationException("World.Current: no world has been created");
     public static bool HasCurrent => s_current != null;
 
+    /// <summary>Makes this world the one the static facades (Input, Screen, SceneManager ...) reach; Frame does it too.</summary>
+    public void MakeCurrent() => s_current = this;
+
     readonly Dictionary<int, (string name, Action build)> _sceneBuilders = new();
     readonly List<Scene> _loaded = new();
     readonly Scene _keepScene = new("DontDestroyOnLoad", -1) { isLoaded = true };
@@ -83,16 +86,21 @@ public sealed partial class World
         if (s_current != this) s_current = this;
         Time.deltaTime = dt;
         Time.time += dt;
-        ApplyPendingLoads();
-        Input.BeginFrame();
-        EventSystem.Dispatch();
-        Physics.DispatchPointer(this);
-        RunUpdates();
-        Coroutines.Step(dt, Time.frameCount);
-        Tweens.Step(dt);
-        Physics.Step(dt);
-        StepAudio(dt);
-        ApplyDestroys();
+        Coroutines.InFrame = true;
+        try
+        {
+            ApplyPendingLoads();
+            Input.BeginFrame();
+            EventSystem.Dispatch();
+            Physics.DispatchPointer(this);
+            RunUpdates();
+            Coroutines.Step(dt, Time.frameCount);
+            Tweens.Step(dt);
+            Physics.Step(dt);
+            StepAudio(dt);
+            ApplyDestroys();
+        }
+        finally { Coroutines.InFrame = false; }
         Time.frameCount++;
         EndOfFrame?.Invoke();
     }

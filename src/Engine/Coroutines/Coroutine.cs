@@ -7,7 +7,7 @@ public sealed class Coroutine
     internal IEnumerator<Wait> routine = null!;
     internal string? name;
     internal Wait wait;
-    internal float waitLeft;
+    internal double waitLeft; // double: 60 frames of 1/60f must add up to a whole second
     internal int waitFrame;
     internal bool done;
 

@@ -2,12 +2,18 @@ namespace CapsuleCats.Engine;
 
 /// <summary>
 /// Runs coroutines once per frame after Update. A wait begun in a frame starts counting in the next one,
-/// so Wait.Seconds(1) at 60 fps resumes exactly 60 frames later.
+/// so Wait.Seconds(1) at 60 fps resumes exactly 60 frames later; one begun between frames counts from the next frame.
 /// </summary>
 public sealed class CoroutineScheduler
 {
+    // A wait this close to its end is over: float frame times must not cost a whole extra frame.
+    const double WaitTolerance = 1e-5;
+
     readonly List<Coroutine> _running = new();
     bool _dirty;
+
+    /// <summary>Set by the world while a frame runs; a wait begun outside a frame counts from the next one.</summary>
+    internal bool InFrame { get; set; }
 
     public int RunningCount
     {
@@ -64,7 +70,7 @@ public sealed class CoroutineScheduler
                 case Wait.Kind.NextFrame: ready = true; break;
                 case Wait.Kind.Seconds:
                     c.waitLeft -= dt;
-                    ready = c.waitLeft <= 0f;
+                    ready = c.waitLeft <= WaitTolerance;
                     break;
                 case Wait.Kind.Until: ready = c.wait.until!(); break;
                 default: ready = c.wait.other!.done; break;
@@ -92,7 +98,7 @@ public sealed class CoroutineScheduler
         if (!more) { Stop(c); return; }
         c.wait = c.routine.Current;
         c.waitLeft = c.wait.seconds;
-        c.waitFrame = Time.frameCount;
+        c.waitFrame = InFrame ? Time.frameCount : -1;
     }
 
     internal void Clear() => _running.Clear();

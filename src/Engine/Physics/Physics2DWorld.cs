@@ -14,6 +14,9 @@ public sealed class Physics2DWorld
     readonly HashSet<long> _current = new(64);
     readonly List<long> _scratch = new(64);
     readonly Dictionary<int, Collider2D> _byId = new();
+    // Removed colliders stay known for one trigger pass (their exits need them), then are forgotten.
+    readonly List<Collider2D> _removed = new(16);
+    readonly List<Collider2D> _forgetting = new(16);
     int _nextId = 1;
     Collider2D? _pressed;
 
@@ -30,8 +33,12 @@ public sealed class Physics2DWorld
     internal void Remove(Collider2D c)
     {
         _colliders.Remove(c);
+        _removed.Add(c);
         if (_pressed == c) _pressed = null;
     }
+
+    /// <summary>Colliders the trigger pass still knows by id (live ones, and removed ones until their exits are sent).</summary>
+    internal int KnownColliderCount => _byId.Count;
 
     internal void AddBody(Rigidbody2D b) => _bodies.Add(b);
     internal void RemoveBody(Rigidbody2D b) => _bodies.Remove(b);
@@ -100,6 +107,9 @@ public sealed class Physics2DWorld
 
     void UpdateTriggers()
     {
+        // Only those removed before this pass: its exits are their last messages.
+        _forgetting.AddRange(_removed);
+        _removed.Clear();
         _current.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -122,6 +132,10 @@ public sealed class Physics2DWorld
         foreach (var key in _scratch) Notify(key, enter: false);
         _contacts.Clear();
         foreach (var key in _current) _contacts.Add(key);
+
+        foreach (var c in _forgetting)
+            if (!_colliders.Contains(c) && !_removed.Contains(c)) _byId.Remove(c.id);
+        _forgetting.Clear();
     }
 
     static bool Live(Collider2D c) => c.enabled && !c.IsDestroyed && c.gameObject.activeInHierarchy;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace CapsuleCats.Engine;
 
@@ -11,7 +12,11 @@ public sealed class RenderCollector
     readonly List<SpriteRenderer> _sorted = new(256);
     readonly List<Camera> _cameras = new(4);
     readonly SpriteOrder _order = new();
+    readonly Comparison<SpriteRenderer> _compare;
     readonly DrawList _list = new();
+
+    // List.Sort(IComparer) wraps the comparer in a new delegate every call; sorting the span with a cached one does not.
+    public RenderCollector() => _compare = _order.Compare;
 
     public DrawList List => _list;
 
@@ -72,7 +77,7 @@ public sealed class RenderCollector
         foreach (var r in world.SpriteRenderers)
             if (r.sprite != null && r.enabled && r.color.a > 0 && r.gameObject.activeInHierarchy) _sorted.Add(r);
         _order.Prepare(_sorted);
-        _sorted.Sort(_order);
+        CollectionsMarshal.AsSpan(_sorted).Sort(_compare);
 
         foreach (var cam in _cameras)
         {

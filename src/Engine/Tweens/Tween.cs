@@ -16,7 +16,8 @@ internal sealed class Tween
     public TweenKind kind;
     public object target = null!;
     public GameObject? owner;
-    public float duration, delay, elapsed;
+    public float duration, delay;
+    public double elapsed; // double: 60 frames of 1/60f must add up to a whole second
     public Ease ease;
     public int loops; // 1 = play once, -1 = endless
     public int loopsDone;
@@ -32,7 +33,7 @@ internal sealed class Tween
 
     public void Reset()
     {
-        active = false; target = null!; owner = null; duration = delay = elapsed = 0;
+        active = false; target = null!; owner = null; duration = delay = 0; elapsed = 0;
         ease = Ease.OutQuad; loops = 1; loopsDone = 0; loopType = LoopType.Restart;
         started = relative = false; onComplete = null; from = to = by = default;
         fromColor = toColor = default; strength = 0; seed = 0; getter = null; setter = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace CapsuleCats.Engine;
 
@@ -7,9 +8,9 @@ public static class TweenExtensions
 {
     static TweenManager M => World.Current.Tweens;
 
-    static TweenRef Vec(TweenKind kind, Transform t, Vector3 to, float duration)
+    static TweenRef Vec(TweenKind kind, Transform t, Vector3 to, float duration, [CallerMemberName] string member = "")
     {
-        var tw = M.Rent(kind, t, t.gameObject, duration);
+        var tw = M.Rent(kind, t, t.gameObject, duration, member);
         tw.to = to;
         return new TweenRef(tw);
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CapsuleCats.Engine;
 
 /// <summary>
@@ -6,16 +8,19 @@ namespace CapsuleCats.Engine;
 /// </summary>
 public sealed class TweenManager
 {
+    // A tween this close to its end has ended: float frame times must not cost a whole extra frame.
+    const double EndTolerance = 1e-5;
+
     readonly List<Tween> _active = new(256);
     readonly Stack<Tween> _pool = new(256);
     bool _dirty;
 
     public int ActiveCount { get { int n = 0; foreach (var t in _active) if (t.active) n++; return n; } }
 
-    internal Tween Rent(TweenKind kind, object target, GameObject? owner, float duration)
+    internal Tween Rent(TweenKind kind, object target, GameObject? owner, float duration, [CallerMemberName] string member = "")
     {
         if (duration < 0 || float.IsNaN(duration))
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, $"{kind}: duration must be zero or more seconds");
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, $"{member}: duration must be zero or more seconds");
         var t = _pool.Count > 0 ? _pool.Pop() : new Tween();
         t.Reset();
         t.version++;
@@ -37,21 +42,22 @@ public sealed class TweenManager
             if (!t.active) continue;
             if (t.owner != null && t.owner.IsDestroyed) { Finish(t, false); continue; }
             t.elapsed += dt;
-            if (t.elapsed < t.delay) continue;
+            if (t.elapsed < t.delay - EndTolerance) continue;
             if (!t.started) { t.started = true; t.CaptureStart(); }
-            float run = t.elapsed - t.delay;
-            if (t.duration <= 0 || run >= t.duration)
+            double run = Math.Max(0, t.elapsed - t.delay);
+            if (t.duration <= 0 || run >= t.duration - EndTolerance)
             {
                 t.Apply(1f);
                 if (t.NextLoop())
                 {
                     // Carry the overshoot into the next loop so endless loops keep a steady pace.
-                    t.elapsed = t.delay + (t.duration > 0 ? Math.Min(run - t.duration, t.duration) : 0);
-                    if (t.duration > 0) t.Apply(t.elapsed - t.delay >= 0 ? (t.elapsed - t.delay) / t.duration : 0);
+                    double over = t.duration > 0 ? Math.Clamp(run - t.duration, 0, t.duration) : 0;
+                    t.elapsed = t.delay + over;
+                    if (t.duration > 0) t.Apply((float)(over / t.duration));
                 }
                 else Finish(t, true);
             }
-            else t.Apply(run / t.duration);
+            else t.Apply((float)(run / t.duration));
         }
         if (_dirty) Compact();
     }

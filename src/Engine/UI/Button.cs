@@ -49,7 +49,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             if (_interactable == value) return;
             _interactable = value;
             if (!value && _pressed) Release();
-            ApplyLook();
+            // Before Awake the normal look is not known yet; Awake applies the look itself.
+            if (_awoken) ApplyLook();
         }
     }
 

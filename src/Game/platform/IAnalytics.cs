@@ -8,7 +8,7 @@ public enum AnalyticsDependencyStatus
     UnavailableOther,
 }
 
-/// <summary>The analytics service the game talks to (DESIGN.md section 4; Parts 1.4, 9.2).</summary>
+/// <summary>The analytics service the game talks to.</summary>
 public interface IAnalytics
 {
     /// <summary>Checks (and fixes, where it can) what the service needs; completes later.</summary>

@@ -7,7 +7,25 @@ public static class GameScene
 {
     public static void Build()
     {
+        // One process may build many games (tests); each starts from a program start.
+        DataBox.ResetStatics();
+
         var ctx = new SceneContext();
         WorldBuilder.Build(ctx);
+        BoardBuilder.Build(ctx);
+        CapsuleBuilder.BuildWorld(ctx);
+        HudBuilder.Build(ctx);
+        CapsuleBuilder.BuildHud(ctx);
+        NewCatPanelBuilder.Build(ctx);
+        MysteryBoxPanelBuilder.Build(ctx);
+        AchievementPanelBuilder.Build(ctx);
+        HudBuilder.StackOverlays(ctx);
+        AdsBuilder.Build(ctx);
+
+        new GameObject("DataBox").AddComponent<DataBox>();
+
+        // Saves asked for during a frame reach the file once, at its end.
+        World.Current.EndOfFrame -= DataManager.FlushPending;
+        World.Current.EndOfFrame += DataManager.FlushPending;
     }
 }

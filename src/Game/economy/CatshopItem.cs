@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using CapsuleCats.Engine;
+
+namespace CapsuleCats;
+
+/// <summary>One row of the cat shop: one cat level, its picture, name, level and current price.</summary>
+public sealed class CatshopItem : Component
+{
+    public const string SoldOutText = "Missing";
+
+    public GameObject ADBuy = null!;
+    public GameObject DetailGroup = null!;
+    /// <summary>The locked look shown until the row is set up; hidden with the details shown.</summary>
+    public GameObject? LockedGroup;
+    public Button button = null!;
+    public Image CatImage = null!;
+    public Text CatName = null!;
+    public Text CatLevel = null!;
+    public Text PriceText = null!;
+
+    public CatLevelInfo Info = null!;
+    public CatShopBuyInfo BuyInfo = null!;
+    /// <summary>The current price after the discount; 0 when sold out.</summary>
+    public BigInteger price;
+
+    CatShopManager? _shop;
+
+    // Cached: the rows are re-judged whenever the gold changes while the shop is open.
+    CatShopManager Shop => _shop ??= GetComponentInParent<CatShopManager>() ?? FindObjectOfType<CatShopManager>(includeInactive: true)!;
+
+    public void SetCatshopItem(int catLevel, CatShopBuyInfo buyInfo, bool isSpecialADItem)
+    {
+        DetailGroup.SetActive(true);
+        LockedGroup?.SetActive(false);
+        BuyInfo = buyInfo;
+        Info = CatInfoManager.GetCatInfo(catLevel);
+        ADBuy.SetActive(isSpecialADItem);
+
+        CatImage.sprite = CatInfoManager.GetCatSprite(catLevel, CatInfoManager.SpriteType.SHOP);
+        CatLevel.text = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", Info.Level);
+        CatName.text = Info.NameEng;
+
+        if (buyInfo.BuyCount >= CatPriceManager.MaxCatBuyCount)
+        {
+            SetDisable();
+            price = BigInteger.Zero;
+            PriceText.text = SoldOutText;
+            return;
+        }
+
+        var tablePrice = CatPriceManager.GetCatPrice(catLevel, buyInfo.BuyCount);
+        int saleLevel = DataBox.GameData.CatSaleLevel;
+        price = saleLevel > 1 ? GetSaledPrice(tablePrice) : tablePrice;
+        PriceText.text = Util.ChangeShortNumberForUI(price, true);
+        // Formatted only in test mode: the shop fills every row on each opening.
+        if (ForTest.IsTest)
+            Util.DebugLog(string.Format(CultureInfo.InvariantCulture, "데이터상 가격 {0}, 할인레벨 {1}, 할인가격 {2}, 최종가격 {3}",
+                tablePrice, saleLevel, GetSaledPrice(tablePrice), price));
+    }
+
+    /// <summary>The buy button stops reacting and shows its pressed look.</summary>
+    public void SetDisable()
+    {
+        button.enabled = false;
+        if (button.targetGraphic != null) button.targetGraphic.sprite = button.pressedSprite;
+    }
+
+    /// <summary>The buy button reacts again, in the shop's "can buy" look.</summary>
+    public void SetEnble()
+    {
+        button.enabled = true;
+        var shop = Shop;
+        var graphic = button.targetGraphic;
+        if (graphic != null) button.SetNormalLook(shop.ButtonSprites[1], graphic.color);
+    }
+
+    // 20 % off per sale level above 1, compounded and rounded down: times 8^(L-1), drop L-1 digits.
+    BigInteger GetSaledPrice(BigInteger price)
+    {
+        int drop = DataBox.GameData.CatSaleLevel - 1;
+        if (drop <= 0) return price;
+        var product = price;
+        for (int i = 0; i < drop; i++) product *= 8;
+        string digits = product.ToString(CultureInfo.InvariantCulture);
+        if (digits.Length <= drop) return BigInteger.Zero;
+        return BigInteger.Parse(digits[..^drop], CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Numerics;
+using CapsuleCats.Engine;
+
+namespace CapsuleCats;
+
+/// <summary>
+/// The welcome reward: shows the gold earned while away and pays it when closed, or three times it after a
+/// rewarded advert. The amount is never lost: closing pays it once, a new absence adds to what is waiting,
+/// and going to the background or quitting with the panel open pays it too.
+/// </summary>
+public sealed class ComebackPanel : Component
+{
+    public Text GoldText = null!;
+    public Text TimeText = null!;
+    public GotTriplePanel GotTriplePanel = null!;
+    /// <summary>What closing the panel pays; 0 once paid.</summary>
+    public BigInteger Money = BigInteger.Zero;
+
+    /// <summary>Open with an amount waiting to be paid.</summary>
+    public bool IsOpen => gameObject.activeSelf;
+
+    UIUpdater Hud => FindObjectOfType<UIUpdater>()!;
+
+    public void SetPanelAndActivate(string offTimes, BigInteger money)
+    {
+        Hud.BlackOutPanel(true, BlackoutType.COMEBACK, 0.3f);
+        // An unpaid amount from an earlier absence stays and grows.
+        Money = IsOpen ? Money + money : money;
+        TimeText.text = offTimes;
+        GoldText.text = " " + Util.ChangeShortNumberForUI(Money * 3, true);
+        gameObject.SetActive(true);
+        GotTriplePanel.SetPanelText(GoldText.text);
+    }
+
+    /// <summary>The advert button: asks for a video that triples the reward.</summary>
+    public void GetDouble() => Util.ShowADReward(RewardType.OFFLINE_REWARD, 0, null);
+
+    /// <summary>The advert paid: the reward is tripled, paid, and the confirmation shows.</summary>
+    public void AfterAd()
+    {
+        // A late or repeated report after the reward was paid has nothing left to triple.
+        if (!IsOpen)
+        {
+            Debug.Log("ComebackPanel.AfterAd: the welcome reward was already paid; nothing to triple");
+            return;
+        }
+        Util.DebugLog(string.Format(CultureInfo.InvariantCulture, "원래 받을거{0}", Money));
+        Money = Money + Money * 2;
+        Util.DebugLog(string.Format(CultureInfo.InvariantCulture, "근데 이만큼 {0}", Money));
+        Close();
+        GotTriplePanel.gameObject.SetActive(true);
+    }
+
+    /// <summary>Collects: pays what is waiting, once, and closes.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        AdUnitID.ShowAdForReward = false;
+        DataBox.GameData.Gold += Money;
+        Money = BigInteger.Zero;
+        DataManager.SaveDataNonSecret(DataBox.GameData);
+        gameObject.SetActive(false);
+        var hud = Hud;
+        hud.GoldTextUpdate();
+        hud.BlackOutPanel(false, BlackoutType.COMEBACK, 0.3f);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // The advert's own pause keeps the panel, so the tripled reward can still come.
+        if (paused && !AdUnitID.ShowAdForReward) PayBeforeLeaving();
+    }
+
+    protected override void OnApplicationQuit() => PayBeforeLeaving();
+
+    void PayBeforeLeaving()
+    {
+        if (!IsOpen) return;
+        Close();
+        DataManager.SaveNow(DataBox.GameData);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using CapsuleCats.Engine;
+
+namespace CapsuleCats;
+
+/// <summary>
+/// The cat template (picture, shade, tap collider, drag probe, mover, coin sound, gold pop point and the
+/// merge parts) and the canvas of the gold pop-ups. Layout numbers only.
+/// </summary>
+public static class BoardCatTemplate
+{
+    /// <summary>Cats and capsules are drawn at this scale on the board (the cat group's scale).</summary>
+    public const float BoardObjectScale = 0.8f;
+    public const int CatSortingOrder = 10;
+    public const string CoinSound = "coin";
+
+    // In the cat's own units (before the board scale). Cat sprites are 140 px with the pivot at 10 % height,
+    // so the middle of the picture is 0.56 above the feet.
+    const float CatCentreY = 0.56f;
+    static readonly Vector2 TapSize = new(1.15f, 1.25f);
+    // Small enough that a resting cat reaches no neighbour, big enough that a drop between seats touches one.
+    static readonly Vector2 ProbeSize = new(0.6f, 0.6f);
+    static readonly Vector3 ShadeOffset = new(0.07f, -0.08f, 0);
+    static readonly Color ShadeColor = new(0.25f, 0.15f, 0.1f, 0.22f);
+    const float PopBaseY = 1.05f;
+
+    // The gold pop-ups: a canvas below the HUD, sized to the screen height like the world camera.
+    const int CoinPopCanvasOrder = 5;
+    static readonly Vector2 PopLabelSize = new(240, 52);
+    const int PopFontSize = 30;
+    static readonly Color PopTextColor = new(0.1f, 0.1f, 0.1f, 1);
+    static readonly Color PopOutlineColor = Color.white;
+    const float PopOutlineWidth = 3f;
+
+    public static Template Cat()
+    {
+        // Made once per scene and shared by every cat built from the template.
+        var mergeBurst = CapsuleFx.Merge();
+        var expEffect = CapsuleTemplates.ExpEffect(CapsuleFx.ExpArrive());
+        var coin = AudioClips.Get(CoinSound);
+        return new Template("Cat", () =>
+        {
+            var root = new GameObject("Cat");
+
+            var shadeObject = Child("Shade", root.transform, ShadeOffset);
+            var shade = shadeObject.AddComponent<SpriteRenderer>();
+            shade.color = ShadeColor;
+            shade.sortingOrder = CatSortingOrder - 1;
+            shadeObject.SetActive(false);
+
+            var picture = Child("Image", root.transform, Vector3.Zero).AddComponent<SpriteRenderer>();
+            picture.sortingOrder = CatSortingOrder;
+
+            var anchor = Child("MoneyAnchor", root.transform, new Vector3(0, PopBaseY, 0));
+            var money = Child("Money", anchor.transform, Vector3.Zero).AddComponent<CoinPop>();
+
+            var probeObject = Child("DragProbe", root.transform, Vector3.Zero);
+            var probe = probeObject.AddComponent<BoxCollider2D>();
+            probe.size = ProbeSize;
+            probe.offset = new Vector2(0, CatCentreY);
+            probe.enabled = false;
+            probeObject.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+
+            var tap = root.AddComponent<BoxCollider2D>();
+            tap.size = TapSize;
+            tap.offset = new Vector2(0, CatCentreY);
+            root.AddComponent<AudioSource>().clip = coin;
+
+            var mover = root.AddComponent<AutoPositionMove>();
+            mover.DragProbe = probe;
+            CapsuleTemplates.AddMergeParts(root, picture, mergeBurst);
+
+            var cat = root.AddComponent<Cat>();
+            cat.CatImage = picture;
+            cat.CatImage2 = shade;
+            cat.Money = money;
+            cat.ExpEffect = expEffect;
+            return root;
+        });
+    }
+
+    public static void BuildCoinPopCanvas()
+    {
+        var root = new GameObject("Coin Pops", ui: true);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = CoinPopCanvasOrder;
+        canvas.matchWidthOrHeight = 1f;
+        var coinSprite = Sprites.Get("Fx/Coin");
+        root.AddComponent<CoinPopLayer>().LabelTemplate = new Template("Coin Pop", () =>
+        {
+            var go = new GameObject("Coin Pop", ui: true);
+            go.rectTransform.sizeDelta = PopLabelSize;
+            var text = go.AddComponent<Text>();
+            text.fontSize = PopFontSize;
+            text.color = PopTextColor;
+            text.outlineWidth = PopOutlineWidth;
+            text.outlineColor = PopOutlineColor;
+            text.spriteAsset = [coinSprite];
+            text.shrinkToFit = false;
+            text.raycastTarget = false;
+            return go;
+        });
+    }
+
+    static GameObject Child(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using CapsuleCats.Engine;
+
+namespace CapsuleCats;
+
+/// <summary>The quit dialog that a quick double press of the back key opens, and the watcher of the key.</summary>
+public static class ExitDialogBuilder
+{
+    static readonly Vector2 Centre = new(0.5f, 0.5f), TopCentre = new(0.5f, 1);
+
+    // Dialog, in canvas units of the 720x1280 reference screen.
+    static readonly Vector2 DialogPos = new(0, 20), DialogSize = new(580, 460);
+    static readonly Vector2 RibbonPos = new(0, 44), RibbonSize = new(440, 120);
+    static readonly Vector2 CatPos = new(0, 92), CatSize = new(120, 120);
+    static readonly Vector2 TextPos = new(0, -24), TextSize = new(500, 100);
+    static readonly Vector2 StayPos = new(-126, -146), QuitPos = new(126, -146), ButtonSize = new(220, 90);
+
+    static readonly Color TitleOutline = Color.Hex("#C8506A");
+    static readonly Color QuitTint = Color.Hex("#FFB8C2");
+    const string WavingCat = "Ginger";
+
+    public static void Build(SceneContext ctx)
+    {
+        var back = UiKit.Image("ExitDialog", ctx.PanelRoot, "UI/Panel", Centre, DialogPos, DialogSize, sliced: true);
+        var go = back.gameObject;
+        go.AddComponent<CanvasGroup>();
+        var pop = go.AddComponent<PanelPopIn>();
+        var t = back.transform;
+
+        var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
+        UiKit.FillLabel("Text", ribbon.transform, "LEAVING?", 44, Color.white, 3f, TitleOutline);
+        var cat = UiKit.Image("Cat", t, "Cat/" + WavingCat + "_Profile", Centre, CatPos, CatSize);
+        cat.preserveAspect = true;
+        cat.raycastTarget = false;
+        UiKit.Label("Text", t, "Quit the game?\nYour cats keep earning while you are away.", 28, UiKit.Ink, Centre, TextPos, TextSize);
+
+        var watcher = UiKit.Rect("GameExit", ctx.PanelRoot, Centre, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<GameExit>();
+        watcher.ClosePanel = go;
+
+        var stay = UiKit.Button("No", t, "Stay", Centre, StayPos, ButtonSize);
+        stay.onClick.AddListener(watcher.No);
+        // The softer grey button, warmed pink: leaving is offered, not urged.
+        var quit = UiKit.Button("Yes", t, "Quit", Centre, QuitPos, ButtonSize, sprite: "UI/ButtonDisabled", pressed: "UI/ButtonDisabled");
+        quit.targetGraphic!.color = QuitTint;
+        quit.onClick.AddListener(watcher.Yes);
+        pop.CloseButtons = [stay, quit];
+
+        go.SetActive(false);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using CapsuleCats.Engine;
+
+namespace CapsuleCats;
+
+/// <summary>Small helpers the scene builders use to lay out UI: images, texts and buttons in one line each.</summary>
+public static class UiKit
+{
+    public static readonly Color GoldText = Color.Hex("#FFC83D");
+    public static readonly Color GoldOutline = Color.Hex("#9A6400");
+    public static readonly Color Ink = Color.Hex("#6B4A3A");
+    public static readonly Color PanelTitle = Color.Hex("#FFFFFF");
+
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var rt = GameObject.CreateUI(name, parent).rectTransform;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    public static RectTransform Stretch(string name, Transform parent)
+    {
+        var rt = GameObject.CreateUI(name, parent).rectTransform;
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Image(string name, Transform parent, string? sprite, Vector2 anchor, Vector2 position, Vector2 size, bool sliced = false)
+    {
+        var rt = Rect(name, parent, anchor, position, size);
+        var img = rt.gameObject.AddComponent<Image>();
+        if (sprite != null) img.sprite = Sprites.Get(sprite);
+        if (sliced) img.type = ImageType.Sliced;
+        return img;
+    }
+
+    public static Text Label(string name, Transform parent, string text, int fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size,
+        TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 0, Color? outlineColor = null)
+    {
+        var rt = Rect(name, parent, anchor, position, size);
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.alignment = alignment;
+        t.outlineWidth = outline;
+        if (outlineColor is Color oc) t.outlineColor = oc;
+        return t;
+    }
+
+    /// <summary>A text filling its parent.</summary>
+    public static Text FillLabel(string name, Transform parent, string text, int fontSize, Color color, float outline = 0, Color? outlineColor = null)
+    {
+        var t = Label(name, parent, text, fontSize, color, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, TextAnchor.MiddleCenter, outline, outlineColor);
+        t.rectTransform.Stretch();
+        return t;
+    }
+
+    /// <summary>A sliced button with a pressed sprite and a centred caption.</summary>
+    public static Button Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        string sprite = "UI/Button", string pressed = "UI/ButtonPressed", int fontSize = 34)
+    {
+        var img = Image(name, parent, sprite, anchor, position, size, sliced: true);
+        var button = img.gameObject.AddComponent<Button>();
+        button.targetGraphic = img;
+        button.pressedSprite = Sprites.Get(pressed);
+        button.disabledSprite = Sprites.Get("UI/ButtonDisabled");
+        if (caption.Length > 0) FillLabel("Caption", img.transform, caption, fontSize, Color.white, 2.5f, new Color(0, 0, 0, 0.25f));
+        return button;
+    }
+
+    /// <summary>A full-screen dimming overlay: black, clear, inactive, catching taps so the game below is not touched.</summary>
+    public static GameObject Overlay(string name, Transform parent)
+    {
+        var rt = Stretch(name, parent);
+        rt.sizeDelta = new Vector2(400, 400); // larger than the screen, so scaling and safe-area insets never show an edge
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = new Color(0.12f, 0.06f, 0.1f, 0f);
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
+}

@@ -1,0 +1,176 @@
+using CapsuleCats.Engine.Tests.Support;
+using CapsuleCats.TestHost;
+
+namespace CapsuleCats.Engine.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    public enum Creation { Plain, Build, Template, Scene }
+
+    [Fact]
+    public void A_whole_life_runs_the_callbacks_in_engine_order_and_start_once()
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("Cat").AddComponent<Probe>();
+        Assert.Equal(["Awake", "OnEnable"], probe.Calls); // added to an active object: awake at once
+
+        host.Step(2);
+        Component.Destroy(probe.gameObject);
+        host.Step();
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "Update", "Update", "OnDisable", "OnDestroy"], probe.Calls);
+    }
+
+    [Theory]
+    [InlineData(Creation.Plain, 2)]
+    [InlineData(Creation.Build, 0)]
+    [InlineData(Creation.Template, 0)]
+    [InlineData(Creation.Scene, 0)]
+    public void Objects_made_by_a_factory_wake_only_once_it_has_built_them(Creation how, int callsSeenInsideFactory)
+    {
+        using var host = new HeadlessHost();
+        Probe? probe = null;
+        int seenInside = -1;
+        void Make()
+        {
+            var root = new GameObject("Root");
+            probe = root.AddComponent<Probe>();
+            var child = new GameObject("Child");
+            child.transform.SetParent(root.transform);
+            seenInside = probe.Calls.Count;
+        }
+
+        switch (how)
+        {
+            case Creation.Plain: Make(); break;
+            case Creation.Build: host.Build(() => { Make(); return 0; }); break;
+            case Creation.Template: Component.Instantiate(new Template("Cat", () => { Make(); return probe!.gameObject; })); break;
+            case Creation.Scene: host.BuildScene(Make); break;
+        }
+
+        Assert.Equal(callsSeenInsideFactory, seenInside);
+        Assert.Equal(["Awake", "OnEnable"], probe!.Calls);
+    }
+
+    [Fact]
+    public void Awake_in_a_build_sees_components_added_after_it()
+    {
+        using var host = new HeadlessHost();
+        var looker = host.Build(() =>
+        {
+            var go = new GameObject("Seat");
+            var l = go.AddComponent<SiblingLooker>();
+            go.AddComponent<Probe>();
+            return l;
+        });
+        Assert.True(looker.SawProbeInAwake);
+    }
+
+    [Fact]
+    public void An_inactive_object_gets_no_awake_until_activated_and_awake_and_start_happen_once()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Hidden");
+        go.SetActive(false);
+        var probe = go.AddComponent<Probe>();
+        host.Step();
+        Assert.Empty(probe.Calls);
+
+        go.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable"], probe.Calls);
+        host.Step();
+        go.SetActive(false);
+        host.Step();
+        go.SetActive(true);
+        host.Step();
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Update"], probe.Calls);
+    }
+
+    [Fact]
+    public void Activating_a_parent_wakes_the_children_that_are_active_themselves()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Panel");
+        parent.SetActive(false);
+        var shown = new GameObject("Shown");
+        shown.transform.SetParent(parent.transform);
+        var hidden = new GameObject("Hidden");
+        hidden.transform.SetParent(parent.transform);
+        hidden.SetActive(false);
+        var shownProbe = shown.AddComponent<Probe>();
+        var hiddenProbe = hidden.AddComponent<Probe>();
+
+        parent.SetActive(true);
+
+        Assert.Equal(["Awake", "OnEnable"], shownProbe.Calls);
+        Assert.Empty(hiddenProbe.Calls);
+        Assert.False(hidden.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Every_start_of_a_frame_runs_before_any_update_of_it()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var a = new GameObject("A").AddComponent<Probe>();
+        var b = new GameObject("B").AddComponent<Probe>();
+        a.Tag = "A"; b.Tag = "B"; a.Shared = log; b.Shared = log;
+
+        host.Step();
+
+        Assert.Equal(["A.Start", "B.Start", "A.Update", "B.Update"], log);
+    }
+
+    [Fact]
+    public void A_component_made_during_update_starts_in_the_next_frame_before_its_first_update()
+    {
+        using var host = new HeadlessHost();
+        Probe? made = null;
+        var maker = new GameObject("Maker").AddComponent<Probe>();
+        maker.OnUpdate = () => made ??= new GameObject("Made").AddComponent<Probe>();
+
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable"], made!.Calls);
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], made.Calls);
+    }
+
+    [Fact]
+    public void A_disabled_component_gets_no_update_and_enabling_it_calls_on_enable()
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("Cat").AddComponent<Probe>();
+        host.Step();
+        probe.enabled = false;
+        host.Step(3);
+        probe.enabled = true;
+        host.Step();
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Update"], probe.Calls);
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_every_live_component_and_quit_only_once()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("A").AddComponent<Probe>();
+        var inactive = new GameObject("B");
+        var b = inactive.AddComponent<Probe>();
+        inactive.SetActive(false); // awoken, then deactivated: still live
+
+        host.Pause(true);
+        host.Pause(false);
+        host.Quit();
+        host.Quit();
+
+        Assert.Equal(["Pause", "Resume", "Quit"], a.Calls.Skip(2));
+        Assert.Equal(["Pause", "Resume", "Quit"], b.Calls.Skip(3));
+    }
+
+    sealed class SiblingLooker : Component
+    {
+        public bool SawProbeInAwake { get; private set; }
+        protected internal override void Awake() => SawProbeInAwake = GetComponent<Probe>() != null;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using CapsuleCats.TestHost;
+
+namespace CapsuleCats.Engine.Tests.Rendering;
+
+public sealed class CameraTests
+{
+    [Theory]
+    [InlineData(720, 1280, 5f, 0f, 0f, 0f, 0f, 360f, 640f)]
+    [InlineData(720, 1280, 5f, 0f, 0f, 2f, 5f, 616f, 1280f)]
+    [InlineData(1080, 1920, 6.4f, 1f, -1f, 1f, -1f, 540f, 960f)]
+    [InlineData(1080, 1920, 6.4f, 1f, -1f, 2f, 0f, 690f, 1110f)]
+    [InlineData(1280, 720, 3.6f, 0f, 0f, -6.4f, -3.6f, 0f, 0f)]
+    public void World_and_screen_points_convert_both_ways(int w, int h, float size, float camX, float camY, float x, float y, float sx, float sy)
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = w, ScreenHeight = h });
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.orthographicSize = size;
+        cam.transform.localPosition = new Vector3(camX, camY, -10);
+
+        var screen = cam.WorldToScreenPoint(new Vector3(x, y, 0));
+        var back = cam.ScreenToWorldPoint(new Vector2(screen.X, screen.Y));
+
+        Assert.Equal(sx, screen.X, 2);
+        Assert.Equal(sy, screen.Y, 2);
+        Assert.Equal(x, back.X, 4);
+        Assert.Equal(y, back.Y, 4);
+        Assert.Equal(new Vector2(sx, sy), host.WorldToScreen(new Vector2(x, y)), new ToleranceComparer(0.01f));
+    }
+
+    [Fact]
+    public void The_main_camera_is_the_flagged_one_else_the_first_enabled()
+    {
+        using var host = new HeadlessHost();
+        var first = new GameObject("First").AddComponent<Camera>();
+        var flagged = new GameObject("Flagged").AddComponent<Camera>();
+        Assert.Same(first, Camera.main);
+        flagged.isMain = true;
+        Assert.Same(flagged, Camera.main);
+        flagged.enabled = false;
+        Assert.Same(first, Camera.main);
+    }
+
+    [Fact]
+    public void Sprites_draw_by_sorting_order_then_farther_first_at_their_pixel_size()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("Main Camera").AddComponent<Camera>().orthographicSize = 6.4f; // 100 pixels per unit at 1280 high
+        var sprite = Sprites.Get("UI/Circle");
+        void Make(float x, int order, float z)
+        {
+            var r = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+            r.sprite = sprite;
+            r.sortingOrder = order;
+            r.transform.localPosition = new Vector3(x, 0, z);
+        }
+        Make(1, 1, -9); // front by order, although farther than nothing
+        Make(2, 0, 5);  // far
+        Make(3, 0, -5); // near
+
+        host.Step();
+
+        var drawn = host.Collector.List.Items.ToArray().Where(c => c.Kind == DrawKind.Sprite).ToList();
+        Assert.Equal(3, drawn.Count);
+        Assert.Equal([560f, 660f, 460f], drawn.Select(c => c.Center.X));
+        Assert.All(drawn, c => Assert.Equal(new Vector2(sprite.width, sprite.height), c.Size));
+        Assert.Equal(1, host.Renderer.Frames);
+    }
+
+    sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}

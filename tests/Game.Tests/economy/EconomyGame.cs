@@ -1,0 +1,154 @@
+using System.Numerics;
+using CapsuleCats.Engine;
+using CapsuleCats.Game.Tests.Ads;
+using CapsuleCats.Game.Tests.State;
+using CapsuleCats.TestHost;
+
+namespace CapsuleCats.Game.Tests.Economy;
+
+/// <summary>
+/// The game scene as the game builds it, with the economy's builders, and the ads controller on a scripted
+/// advert network, in a headless host with a manual clock, a seeded random source, a recording analytics service and inline
+/// saves. An optional record becomes the save the game starts from; tables can be swapped by name.
+/// Time moves only through the host's steps and the clock.
+/// </summary>
+public sealed class EconomyGame : IDisposable
+{
+    public const float Frame = HeadlessHost.FrameTime;
+    public static readonly DateTime Start = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Local);
+
+    readonly Func<string, string> _oldLoadText = CSVtoInfo.LoadText;
+    readonly bool _oldIsTest = ForTest.IsTest;
+
+    /// <param name="saved">Fills in a fresh record (made on the host's clock) that becomes the save.</param>
+    /// <param name="tables">Table texts by name ("data_shop", "cat_info") used instead of the shipped ones.</param>
+    public EconomyGame(Action<GameData>? saved = null, int seed = 1, IReadOnlyDictionary<string, string>? tables = null)
+    {
+        DataManager.Reset();
+        DataBox.ResetStatics();
+        AdUnitID.ResetStatics();
+        if (tables != null) CSVtoInfo.LoadText = name => tables.TryGetValue(name, out var text) ? text : _oldLoadText(name);
+        Host = new HeadlessHost(new HeadlessHostOptions { Seed = seed, Render = false, Start = Start });
+        DataManager.WriteMode = SaveWriteMode.Inline;
+        Analytics = new RecordingAnalytics();
+        GameServices.Analytics = Analytics;
+        Ads = new ScriptedAdNetwork();
+        GameServices.Ads = Ads;
+        ForTest.IsTest = true;
+        if (saved != null)
+        {
+            var record = new GameData();
+            saved(record);
+            DataManager.SaveNow(record);
+        }
+        Host.World.EndOfFrame += DataManager.FlushPending;
+        Host.BuildScene(BuildScene, "Game", LoadSceneMode.Single);
+        Host.Step();
+    }
+
+    static void BuildScene()
+    {
+        var ctx = new SceneContext();
+        WorldBuilder.Build(ctx);
+        BoardBuilder.Build(ctx);
+        CapsuleBuilder.BuildWorld(ctx);
+        HudBuilder.Build(ctx);
+        CapsuleBuilder.BuildHud(ctx);
+        NewCatPanelBuilder.Build(ctx);
+        MysteryBoxPanelBuilder.Build(ctx);
+        AchievementPanelBuilder.Build(ctx);
+        ShopBuilder.Build(ctx);
+        DoubleCoinBuilder.Build(ctx);
+        HudBuilder.StackOverlays(ctx);
+        ComebackPanelBuilder.Build(ctx);
+        ExitDialogBuilder.Build(ctx);
+        // The ads controller talks to the scripted network set in GameServices.Ads.
+        AdsBuilder.Build(ctx);
+
+        var hub = new GameObject("DataBox").AddComponent<DataBox>();
+        ShopBuilder.WireHub(hub);
+        DoubleCoinBuilder.WireHub(hub);
+    }
+
+    public HeadlessHost Host { get; }
+    public RecordingAnalytics Analytics { get; }
+    public ScriptedAdNetwork Ads { get; }
+    public GameData Data => DataBox.GameData;
+    public DataBox Hub => Host.Get<DataBox>();
+    public UIUpdater Hud => Host.Get<UIUpdater>();
+    public SeatManager Seats => Host.Get<SeatManager>();
+    public CreateManager Creator => Host.Get<CreateManager>();
+    public GameManager Rules => Host.Get<GameManager>();
+    public TimeChecker Checker => Host.Get<TimeChecker>();
+    public ShopCatDelivery Delivery => Host.Get<ShopCatDelivery>();
+    public CatShopManager Shop => Host.Get<CatShopManager>(true);
+    public ComebackPanel Comeback => Host.Get<ComebackPanel>(true);
+    public GotTriplePanel Triple => Host.Get<GotTriplePanel>(true);
+    public DoubleCoinPanel DoublePanel => Host.Get<DoubleCoinPanel>(true);
+    public GameExit Exit => Host.Get<GameExit>(true);
+
+    public string[] EventNames => Analytics.Events.Select(e => e.Name).ToArray();
+
+    /// <summary>The local "now" as the game stores it (whole seconds).</summary>
+    public static DateTime Now => DateTimeText.Parse(DateTimeText.Now());
+
+    /// <summary>The stored text of a time this far from now (negative = in the past).</summary>
+    public static string FromNow(TimeSpan offset) => DateTimeText.ToText(Now + offset);
+
+    public CatshopItem Row(int level) => Shop.ShopCatList[level - CatShopManager.FirstRowLevel].GetComponent<CatshopItem>()!;
+
+    public List<Seat> FreeSeats() => Seats.Seats.Where(s => s.IsActivated && s.AllocatedObject == null).ToList();
+
+    /// <summary>The record as the save file holds it now.</summary>
+    public GameData ReadSave()
+    {
+        DataManager.WaitForWrites();
+        var bytes = File.ReadAllBytes(DataManager.GetPath());
+        return GameDataJson.TryRead(bytes, out var problem) ?? throw new Xunit.Sdk.XunitException("the save does not load: " + problem);
+    }
+
+    public void Dispose()
+    {
+        DataManager.WaitForWrites();
+        DataManager.Reset();
+        Host.Dispose();
+        GameServices.Reset();
+        CSVtoInfo.LoadText = _oldLoadText;
+        ForTest.IsTest = _oldIsTest;
+        DataBox.ResetStatics();
+        AdUnitID.ResetStatics();
+        TimeChecker.isPaused = false;
+    }
+
+    /// <summary>A board cat entry.</summary>
+    public static DisplayedCatInfo CatEntry(int level, int x, int y) => new(level, new Vector2Int(x, y));
+
+    /// <summary>The six seats open at level 1, in opening order.</summary>
+    public static readonly (int x, int y)[] FirstSeats = BoardBuilder.SeatOrder[..SeatManager.SeatsPerLevel];
+
+    /// <summary>
+    /// A "data_shop" text: columns for cat levels 2..(1 + columns), one line per purchase count, with the
+    /// given prices for level 2 and level 3 and, for the other levels, 1000 times the level plus 100 per step.
+    /// </summary>
+    public static string PriceTable(long[] level2, long[] level3, int columns = 28)
+    {
+        int steps = level2.Length;
+        var lines = new List<string> { "BuyCount," + string.Join(",", Enumerable.Range(2, columns).Select(l => "Lv" + l)) };
+        for (int k = 0; k < steps; k++)
+        {
+            var cells = new List<string> { k.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            for (int level = 2; level < 2 + columns; level++)
+            {
+                long price = level switch
+                {
+                    2 => level2[k],
+                    3 => level3[k],
+                    _ => 1000L * level + 100L * k,
+                };
+                cells.Add(price.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            lines.Add(string.Join(",", cells));
+        }
+        return string.Join("\n", lines);
+    }
+}

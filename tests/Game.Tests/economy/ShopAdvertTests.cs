@@ -1,0 +1,98 @@
+using System.Numerics;
+using CapsuleCats.Engine;
+using CapsuleCats.Game.Tests.State;
+
+namespace CapsuleCats.Game.Tests.Economy;
+
+/// <summary>Buying a shop cat by watching an advert, on a scripted advert network.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class ShopAdvertTests
+{
+    const string Completed = "ad_reward_c_shop";
+
+    // Highest cat 8: levels 2..4 are offered; the draw 9 puts the advert on level 4.
+    static EconomyGame Game() => new(data =>
+    {
+        data.DisplayedCats.Add(EconomyGame.CatEntry(1, EconomyGame.FirstSeats[0].x, EconomyGame.FirstSeats[0].y));
+        data.MaxCatLevel = 8;
+        data.Gold = 50;
+    });
+
+    static CatshopItem OpenWithAdvertOn(EconomyGame game, int draw)
+    {
+        GameRandom.Use(new FixedDraws(draw));
+        game.Shop.OpenShop();
+        game.Host.Step();
+        return game.Shop.ShopCatList.Select(r => r.GetComponent<CatshopItem>()!).Single(r => r.ADBuy.activeSelf);
+    }
+
+    static void FillBoard(EconomyGame game)
+    {
+        while (!game.Seats.IsFull) game.Creator.CreateCatOnUI(1);
+        game.Host.Step();
+    }
+
+    [Fact]
+    public void A_watched_advert_delivers_the_cat_free_and_moves_the_offer()
+    {
+        using var game = Game();
+        var row = OpenWithAdvertOn(game, 9);
+        Assert.Equal("Lv.4", row.CatLevel.text);
+
+        GameRandom.Use(new FixedDraws(0));
+        row.GetComponent<BuyCatInShop>()!.BuyCatSeeAD();
+        Assert.Contains("ShowRewardedVideo", game.Ads.Calls);
+        game.Ads.PlayVideoToEnd();
+        game.Host.Step();
+
+        var box = Assert.Single(game.Data.DisplayedBoxes);
+        Assert.Equal((BoxType.SHOP, 4), (box.BoxType, box.CatLevel));
+        Assert.Equal(1, game.Data.BuyCount);
+        Assert.Equal(0, row.BuyInfo.BuyCount);
+        Assert.Equal(new BigInteger(50), game.Data.Gold);
+        Assert.False(row.ADBuy.activeSelf);
+        Assert.True(game.Row(2).ADBuy.activeSelf);
+        Assert.Single(game.EventNames, Completed);
+    }
+
+    [Fact]
+    public void With_a_full_board_the_won_cat_waits_for_the_next_free_seat()
+    {
+        using var game = Game();
+        var row = OpenWithAdvertOn(game, 9);
+        row.GetComponent<BuyCatInShop>()!.BuyCatSeeAD();
+        FillBoard(game);
+
+        game.Ads.PlayVideoToEnd();
+        game.Host.Step(10);
+
+        Assert.Equal(1, game.Delivery.Waiting);
+        Assert.Empty(game.Data.DisplayedBoxes);
+        Assert.Equal(0, game.Data.BuyCount);
+        Assert.DoesNotContain(Completed, game.EventNames);
+
+        var cats = game.Host.FindAll<Cat>().Where(c => c.CatLevel == 1).Take(2).ToArray();
+        game.Rules.MergeCat(cats[0].gameObject, cats[1].gameObject);
+        game.Host.Step();
+
+        Assert.Equal(0, game.Delivery.Waiting);
+        var box = Assert.Single(game.Data.DisplayedBoxes);
+        Assert.Equal((BoxType.SHOP, 4), (box.BoxType, box.CatLevel));
+        Assert.Equal(1, game.Data.BuyCount);
+        Assert.Single(game.EventNames, Completed);
+    }
+
+    [Fact]
+    public void Asking_for_an_advert_with_a_full_board_asks_nothing_and_blinks_the_notice()
+    {
+        using var game = Game();
+        var row = OpenWithAdvertOn(game, 9);
+        FillBoard(game);
+
+        row.GetComponent<BuyCatInShop>()!.BuyCatSeeAD();
+
+        Assert.DoesNotContain("ShowRewardedVideo", game.Ads.Calls);
+        Assert.DoesNotContain("ad_reward_g_shop", game.EventNames);
+        Assert.True(game.Shop.SeatFullText.activeSelf);
+    }
+}

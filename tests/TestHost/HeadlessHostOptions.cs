@@ -1,0 +1,18 @@
+namespace CapsuleCats.TestHost;
+
+/// <summary>How a headless host sets up its world. The defaults fit most tests.</summary>
+public sealed class HeadlessHostOptions
+{
+    public static readonly DateTime DefaultStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    public int Seed { get; init; } = 1;
+    /// <summary>The manual clock's local "now" before the first frame.</summary>
+    public DateTime Start { get; init; } = DefaultStart;
+    public int ScreenWidth { get; init; } = 720;
+    public int ScreenHeight { get; init; } = 1280;
+    /// <summary>Collects a draw list every frame so drawing code paths run (off for pure logic tests).</summary>
+    public bool Render { get; init; } = true;
+    public bool ThrowOnException { get; init; } = true;
+    /// <summary>The assets folder; defaults to the copy next to the test binaries.</summary>
+    public string? AssetsRoot { get; init; }
+}
