@@ -73,7 +73,7 @@ public sealed class Cat : SeatPlaceable
     protected override void Update()
     {
         // Away from the game (in the background) nothing is earned; the time away is paid on return.
-        if (IsConsumed || Application.isPaused) return;
+        if (IsConsumed || Application.isPaused || TimeChecker.isPaused) return;
         Info.timer += Time.deltaTime;
         var data = DataBox.GameData;
         if (Info.timer <= data.EarnSeconds) return;

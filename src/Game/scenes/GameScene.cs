@@ -19,10 +19,17 @@ public static class GameScene
         NewCatPanelBuilder.Build(ctx);
         MysteryBoxPanelBuilder.Build(ctx);
         AchievementPanelBuilder.Build(ctx);
+        ShopBuilder.Build(ctx);
+        DoubleCoinBuilder.Build(ctx);
         HudBuilder.StackOverlays(ctx);
+        // The welcome panel and the quit dialog sit above the comeback overlay.
+        ComebackPanelBuilder.Build(ctx);
+        ExitDialogBuilder.Build(ctx);
         AdsBuilder.Build(ctx);
 
-        new GameObject("DataBox").AddComponent<DataBox>();
+        var hub = new GameObject("DataBox").AddComponent<DataBox>();
+        ShopBuilder.WireHub(hub);
+        DoubleCoinBuilder.WireHub(hub);
 
         // Saves asked for during a frame reach the file once, at its end.
         World.Current.EndOfFrame -= DataManager.FlushPending;

@@ -71,8 +71,10 @@ public sealed partial class DataBox : Component
         GetExp(0);
         UIUpdater.GoldTextUpdate();
         UIUpdater.LevelTextUpdate();
+        SetDoubleCoinOnStart();
 
         create.UpdateGoldPerSecondPanel();
+        ShowOfflineGoldOnStart();
 
         FindObjectOfType<AchievementNotification>(true)!.SetStartData();
     }
