@@ -36,6 +36,12 @@ public sealed class GameProcess : IDisposable
     {
         var dir = Path.Combine(Path.GetTempPath(), "capsulecats-desktop-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
+        return StartIn(display, dir, extraArgs);
+    }
+
+    /// <summary>Starts the game on a data folder the test has prepared (it is deleted with the process).</summary>
+    public static GameProcess StartIn(string display, string dir, params string[] extraArgs)
+    {
         var args = new List<string> { "--data-dir", dir };
         args.AddRange(extraArgs);
         return new GameProcess(display, dir, args);
@@ -106,6 +112,9 @@ public sealed class GameProcess : IDisposable
         Xdo("mouseup", "1");
         Thread.Sleep(InputGapMs);
     }
+
+    /// <summary>A picture of the window as it is now (for a failing test's diagnosis).</summary>
+    public void Screenshot(string path) => Tools.Run("import", ["-window", Window.ToString(), path], _display, 5000);
 
     public void Key(string key) => Xdo("key", "--window", Window.ToString(), key);
 
