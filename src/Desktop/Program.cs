@@ -18,6 +18,16 @@ Debug.AddSink(log.Write);
 Debug.Log($"CapsuleCats starting; data folder {dataDir}");
 try
 {
+    CapsuleCats.GameBoot.CheckTables();
+}
+catch (CapsuleCats.TableFormatException ex)
+{
+    Debug.LogError(ex.Message);
+    Console.Error.WriteLine($"capsulecats: the game's data is damaged: {ex.Message}");
+    return 1;
+}
+try
+{
     return new DesktopHost(options, dataDir).Run();
 }
 catch (Exception ex)

@@ -19,6 +19,19 @@ public static class GameBoot
         SceneManager.Register(GameSceneIndex, "Game", GameScene.Build);
     }
 
+    /// <summary>
+    /// Reads the four shipped tables once through the real readers, so a broken table stops the start with
+    /// a message naming the table and line (TableFormatException) before any window opens.
+    /// </summary>
+    public static void CheckTables()
+    {
+        var cats = CSVtoInfo.ReadCatLevelInfo(CatInfoTable.TableName);
+        CSVtoInfo.ReadUserLevelInfo("user_level");
+        CSVtoInfo.ReadShopCatPriceInfo(CatPriceTable.TableName);
+        CSVtoInfo.GetAchievementList("archivement");
+        if (cats.Count == 0) throw new TableFormatException(CatInfoTable.TableName, "the table has no cats");
+    }
+
     public static void Start(GameBootOptions options)
     {
         RegisterScenes();
