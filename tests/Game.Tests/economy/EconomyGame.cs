@@ -42,32 +42,9 @@ public sealed class EconomyGame : IDisposable
             DataManager.SaveNow(record);
         }
         Host.World.EndOfFrame += DataManager.FlushPending;
-        Host.BuildScene(BuildScene, "Game", LoadSceneMode.Single);
+        // The real scene; its ads controller talks to the scripted network set in GameServices.Ads.
+        Host.BuildScene(GameScene.Build, "Game", LoadSceneMode.Single);
         Host.Step();
-    }
-
-    static void BuildScene()
-    {
-        var ctx = new SceneContext();
-        WorldBuilder.Build(ctx);
-        BoardBuilder.Build(ctx);
-        CapsuleBuilder.BuildWorld(ctx);
-        HudBuilder.Build(ctx);
-        CapsuleBuilder.BuildHud(ctx);
-        NewCatPanelBuilder.Build(ctx);
-        MysteryBoxPanelBuilder.Build(ctx);
-        AchievementPanelBuilder.Build(ctx);
-        ShopBuilder.Build(ctx);
-        DoubleCoinBuilder.Build(ctx);
-        HudBuilder.StackOverlays(ctx);
-        ComebackPanelBuilder.Build(ctx);
-        ExitDialogBuilder.Build(ctx);
-        // The ads controller talks to the scripted network set in GameServices.Ads.
-        AdsBuilder.Build(ctx);
-
-        var hub = new GameObject("DataBox").AddComponent<DataBox>();
-        ShopBuilder.WireHub(hub);
-        DoubleCoinBuilder.WireHub(hub);
     }
 
     public HeadlessHost Host { get; }

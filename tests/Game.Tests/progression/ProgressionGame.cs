@@ -28,13 +28,17 @@ public sealed class ProgressionGame : IDisposable
             saved(record);
             DataManager.SaveNow(record);
         }
+        // No advert ever fills here, so offers that need a video stay disabled unless a test says otherwise.
+        Ads = new CapsuleCats.Game.Tests.Ads.ScriptedAdNetwork { RewardedAvailable = false, InterstitialLoaded = false };
+        GameServices.Ads = Ads;
         // As in the game: saves asked for during a frame reach the file at its end.
         Host.World.EndOfFrame += DataManager.FlushPending;
-        Host.BuildScene(BuildScene, "Game", LoadSceneMode.Single);
+        Host.BuildScene(GameScene.Build, "Game", LoadSceneMode.Single);
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
+    public CapsuleCats.Game.Tests.Ads.ScriptedAdNetwork Ads { get; }
     public GameData Data => DataBox.GameData;
     public DataBox Hub => Host.Get<DataBox>();
     public UIUpdater Hud => Host.Get<UIUpdater>();
@@ -72,29 +76,6 @@ public sealed class ProgressionGame : IDisposable
         Host.Dispose();
         CSVtoInfo.LoadText = _oldLoadText;
         DataBox.ResetStatics();
-    }
-
-    // The game scene's areas in the game's order, then the progression panels, the hub and its start step
-    // for the achievement tracker.
-    static void BuildScene()
-    {
-        var ctx = new SceneContext();
-        WorldBuilder.Build(ctx);
-        BoardBuilder.Build(ctx);
-        CapsuleBuilder.BuildWorld(ctx);
-        HudBuilder.Build(ctx);
-        CapsuleBuilder.BuildHud(ctx);
-        NewCatPanelBuilder.Build(ctx);
-        MysteryBoxPanelBuilder.Build(ctx);
-        AchievementPanelBuilder.Build(ctx);
-        new GameObject("DataBox").AddComponent<DataBox>();
-        new GameObject("Achievement Start").AddComponent<AchievementStart>();
-    }
-
-    /// <summary>The hub's last start step: primes the tracker once the record is loaded.</summary>
-    sealed class AchievementStart : Component
-    {
-        protected override void Start() => FindObjectOfType<AchievementNotification>(true)!.SetStartData();
     }
 
     // ---- Tables ----
