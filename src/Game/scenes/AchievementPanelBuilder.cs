@@ -82,19 +82,9 @@ public static class AchievementPanelBuilder
         go.SetActive(false);
     }
 
-    static (Button button, GameObject mark) HudButton(RectTransform hud)
-    {
-        var icon = UiKit.Image("Achievement Button", hud, "UI/IconAchievement", TopLeft, HudButtonPos, HudButtonSize);
-        var button = icon.gameObject.AddComponent<Button>();
-        button.targetGraphic = icon;
-        var caption = UiKit.Label("Caption", icon.transform, "Awards", 24, Color.white, Centre, HudCaptionPos, HudCaptionSize,
-            TextAnchor.MiddleCenter, 3f, CaptionOutline);
-        caption.raycastTarget = false;
-        var dot = UiKit.Image("Notification", icon.transform, "UI/NoticeDot", TopRight, DotPos, DotSize);
-        dot.raycastTarget = false;
-        dot.gameObject.SetActive(false);
-        return (button, dot.gameObject);
-    }
+    static (Button button, GameObject mark) HudButton(RectTransform hud) =>
+        UiKit.HudButton("Achievement Button", hud, "UI/IconAchievement", TopLeft, HudButtonPos, HudButtonSize, "Awards", 24,
+            HudCaptionPos, HudCaptionSize, CaptionOutline, DotPos, DotSize);
 
     static Achievement Row(RectTransform content, int index)
     {

@@ -100,17 +100,7 @@ public static class DoubleCoinBuilder
         hub.DoublecoinNotification = panel.NotificationMark;
     }
 
-    static (Button button, GameObject mark) HudButton(RectTransform hud)
-    {
-        var icon = UiKit.Image("Double Gold Button", hud, "UI/IconDouble", BottomCentre, HudButtonPos, HudButtonSize);
-        var button = icon.gameObject.AddComponent<Button>();
-        button.targetGraphic = icon;
-        var caption = UiKit.Label("Caption", icon.transform, "2x Gold", 28, Color.white, Centre, HudCaptionPos, HudCaptionSize,
-            TextAnchor.MiddleCenter, 3f, CaptionOutline);
-        caption.raycastTarget = false;
-        var dot = UiKit.Image("Notification", icon.transform, "UI/NoticeDot", TopRight, DotPos, DotSize);
-        dot.raycastTarget = false;
-        dot.gameObject.SetActive(false);
-        return (button, dot.gameObject);
-    }
+    static (Button button, GameObject mark) HudButton(RectTransform hud) =>
+        UiKit.HudButton("Double Gold Button", hud, "UI/IconDouble", BottomCentre, HudButtonPos, HudButtonSize, "2x Gold", 28,
+            HudCaptionPos, HudCaptionSize, CaptionOutline, DotPos, DotSize);
 }

@@ -104,19 +104,9 @@ public static class ShopBuilder
         hub.ShopNotification = shop.Notification;
     }
 
-    static (Button button, GameObject mark) HudButton(RectTransform hud)
-    {
-        var icon = UiKit.Image("Shop Button", hud, "UI/IconShop", BottomCentre, HudButtonPos, HudButtonSize);
-        var button = icon.gameObject.AddComponent<Button>();
-        button.targetGraphic = icon;
-        var caption = UiKit.Label("Caption", icon.transform, "Shop", 28, Color.white, Centre, HudCaptionPos, HudCaptionSize,
-            TextAnchor.MiddleCenter, 3f, CaptionOutline);
-        caption.raycastTarget = false;
-        var dot = UiKit.Image("Notification", icon.transform, "UI/NoticeDot", TopRight, DotPos, DotSize);
-        dot.raycastTarget = false;
-        dot.gameObject.SetActive(false);
-        return (button, dot.gameObject);
-    }
+    static (Button button, GameObject mark) HudButton(RectTransform hud) =>
+        UiKit.HudButton("Shop Button", hud, "UI/IconShop", BottomCentre, HudButtonPos, HudButtonSize, "Shop", 28,
+            HudCaptionPos, HudCaptionSize, CaptionOutline, DotPos, DotSize);
 
     static GameObject Row(RectTransform content, int index, int level)
     {

@@ -72,6 +72,25 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A round HUD button: an icon that is the button, a caption under it and a hidden notification dot at its
+    /// top right. Returns the button and the dot.
+    /// </summary>
+    public static (Button button, GameObject mark) HudButton(string name, Transform hud, string sprite, Vector2 anchor, Vector2 position,
+        Vector2 size, string caption, int fontSize, Vector2 captionPos, Vector2 captionSize, Color captionOutline, Vector2 dotPos, Vector2 dotSize)
+    {
+        var icon = Image(name, hud, sprite, anchor, position, size);
+        var button = icon.gameObject.AddComponent<Button>();
+        button.targetGraphic = icon;
+        var label = Label("Caption", icon.transform, caption, fontSize, Color.white, new Vector2(0.5f, 0.5f), captionPos, captionSize,
+            TextAnchor.MiddleCenter, 3f, captionOutline);
+        label.raycastTarget = false;
+        var dot = Image("Notification", icon.transform, "UI/NoticeDot", new Vector2(1, 1), dotPos, dotSize);
+        dot.raycastTarget = false;
+        dot.gameObject.SetActive(false);
+        return (button, dot.gameObject);
+    }
+
     /// <summary>A full-screen dimming overlay: black, clear, inactive, catching taps so the game below is not touched.</summary>
     public static GameObject Overlay(string name, Transform parent)
     {
