@@ -21,11 +21,27 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
-            Available = Raylib.IsAudioDeviceReady();
+            if (!SurelyNoDevice())
+            {
+                Raylib.InitAudioDevice();
+                Available = Raylib.IsAudioDeviceReady();
+            }
         }
         catch (Exception) { Available = false; }
         Debug.Log(Available ? "Audio: device opened" : "Audio: no audio device; the game runs silently");
+    }
+
+    // On Linux with no sound card and no sound server, opening the device only fills the console with errors.
+    static bool SurelyNoDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (Directory.Exists(Path.Combine(runtime, "pulse")) || File.Exists(Path.Combine(runtime, "pipewire-0")))) return false;
+        if (!Directory.Exists("/dev/snd")) return true;
+        try { return File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal); }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     Sound Base(AudioClip clip)
