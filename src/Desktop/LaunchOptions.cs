@@ -15,6 +15,9 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public bool TestMode { get; init; }
 
+    /// <summary>The window sizes accepted, per side, from the command line and from settings.json.</summary>
+    public const int MinWindowSide = 160, MaxWindowSide = 8192;
+
     public const int ExitOk = 0;
     public const int ExitBadArguments = 2;
 
@@ -58,7 +61,8 @@ public sealed record LaunchOptions
             {
                 w = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
                 h = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-                if (w < 160 || h < 160 || w > 8192 || h > 8192) problems.Add($"--window: {w}x{h} is outside 160..8192 pixels per side");
+                if (w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
+                    problems.Add($"--window: {w}x{h} is outside {MinWindowSide}..{MaxWindowSide} pixels per side");
             }
         }
         var seedText = parsed.GetValue(seed);

@@ -35,6 +35,18 @@ public sealed class GameHost : HeadlessHost
         return host;
     }
 
+    /// <summary>
+    /// For tests of other areas that start from an empty record: the first-run tutorial is ended at once,
+    /// as if the player had finished it, so it does not hold the countdown or cover the HUD.
+    /// </summary>
+    public static void SkipTutorial(HeadlessHost host)
+    {
+        if (!DataBox.isTutorial) return;
+        host.World.FindObjectOfType<Tutorial>(true)?.TutorialEnd();
+        DataBox.isTutorial = false;
+        host.Step();
+    }
+
     public DataBox Hub => Get<DataBox>(true);
     public GameData Data => DataBox.GameData;
     public SeatManager Seats => Get<SeatManager>(true);

@@ -7,6 +7,9 @@ namespace CapsuleCats.Desktop.Input;
 public static class KeyMap
 {
     static readonly (KeyboardKey raylib, KeyCode engine)[] Keys = Build();
+    // Raylib key codes stay below this; the array marks the keys pressed since the last poll.
+    const int RaylibKeyCodes = 512;
+    static readonly bool[] s_pressedSincePoll = new bool[RaylibKeyCodes];
 
     static (KeyboardKey, KeyCode)[] Build()
     {
@@ -34,9 +37,13 @@ public static class KeyMap
         input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+        // A key pressed and released between two polls is down in neither; raylib's queue of presses still has it.
+        Array.Clear(s_pressedSincePoll);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < RaylibKeyCodes) s_pressedSincePoll[k] = true;
         foreach (var (rk, ek) in Keys)
         {
-            if (Raylib.IsKeyPressed(rk)) input.SetKey(ek, true);
+            if (Raylib.IsKeyPressed(rk) || s_pressedSincePoll[(int)rk]) input.SetKey(ek, true);
             input.SetKey(ek, Raylib.IsKeyDown(rk));
         }
     }

@@ -129,6 +129,7 @@ public sealed class GameManager : Component
         baseCat.CatLevel = level + 1;
         var combo = GetComponent<MergeCombo>();
         if (combo != null) combo.ComboCount = combo.ComboCount + 1;
+        if (DataBox.isTutorial) Tutorial.Advance();
     }
 
     /// <summary>The object on the landing seat and the dragged cat trade seats (a cat or a capsule).</summary>

@@ -62,6 +62,7 @@ public sealed class SeatManager : Component
     public void StartLevelSetting(int playerLevel)
     {
         for (int level = 1; level <= playerLevel; level++) ActivateSeats(level);
+        Maincamera?.GetComponent<CameraPositionController>()?.SetStartCameraPosition(playerLevel);
     }
 
     /// <summary>Opens the six-seat window of a level; seats already open stay open.</summary>

@@ -7,9 +7,12 @@ public sealed class NormalBox : CatBox
 {
     public const float DropLift = 2.0f;
 
-    public static NormalBox Create(Seat seat, int catLevel, bool isDrop) =>
-        Place<NormalBox>(seat, isDrop, DropLift, BoxType.NORMAL, catLevel,
+    public static NormalBox Create(Seat seat, int catLevel, bool isDrop)
+    {
+        Tutorial.EndAtLastStep();
+        return Place<NormalBox>(seat, isDrop, DropLift, BoxType.NORMAL, catLevel,
             CapsuleSpriteManager.GetCapsuleImage(catLevel, true), LevelColors.ForLevel(catLevel));
+    }
 
     public override void OnOpen()
     {
@@ -25,5 +28,10 @@ public sealed class NormalBox : CatBox
             hub.MaxCatLevel = hub.MaxCatLevel + 1;
         }
         SelfDestroy();
+        if (DataBox.isTutorial)
+        {
+            Debug.Log(Coordinate.ToString());
+            Tutorial.Advance();
+        }
     }
 }

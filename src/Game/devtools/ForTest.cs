@@ -1,7 +1,15 @@
+using CapsuleCats.Engine;
+
 namespace CapsuleCats;
 
 /// <summary>The test-mode switch. While <see cref="IsTest"/> is false, <c>Util.DebugLog</c> drops its lines.</summary>
-public partial class ForTest
+public sealed partial class ForTest : Component
 {
+    /// <summary>The test mode in force.</summary>
     public static bool IsTest { get; set; }
+
+    /// <summary>The test mode wanted; set up with the scene (from --test-mode or settings.json's testMode).</summary>
+    public bool isTest;
+
+    protected override void OnEnable() => IsTest = isTest;
 }

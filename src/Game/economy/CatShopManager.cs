@@ -26,6 +26,12 @@ public sealed class CatShopManager : Component
 
     BigInteger gold;
     CatshopItem[] _items = [];
+    // Found once: a scene-wide search allocates, and the shop opens and closes often.
+    UIUpdater? _hud;
+    ScrollRectController? _scroll;
+
+    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+    ScrollRectController Scroll => _scroll is { IsDestroyed: false } ? _scroll : _scroll = GetComponentInChildren<ScrollRectController>(includeInactive: true)!;
 
     /// <summary>The gold the rows were last judged against; a new value re-judges them.</summary>
     BigInteger HoldingGold
@@ -42,7 +48,7 @@ public sealed class CatShopManager : Component
     public void OpenShop()
     {
         if (!DataBox.GameData.RemoveAds) Util.ShowADInterstitial();
-        FindObjectOfType<UIUpdater>()!.BlackOutPanel(true, BlackoutType.NORMAL, 0.3f);
+        Hud.BlackOutPanel(true, BlackoutType.NORMAL, 0.3f);
         gameObject.SetActive(true);
     }
 
@@ -50,7 +56,7 @@ public sealed class CatShopManager : Component
     {
         if (!gameObject.activeSelf) return;
         gameObject.SetActive(false);
-        FindObjectOfType<UIUpdater>()!.BlackOutPanel(false, BlackoutType.NORMAL, 0.3f);
+        Hud.BlackOutPanel(false, BlackoutType.NORMAL, 0.3f);
     }
 
     public void ShowFullSeat()
@@ -69,9 +75,9 @@ public sealed class CatShopManager : Component
     {
         Notification.SetActive(false);
         SeatFullText.SetActive(false);
-        gameManager = FindObjectOfType<GameManager>()!;
+        if (gameManager is not { IsDestroyed: false }) gameManager = FindObjectOfType<GameManager>()!;
         gold = DataBox.GameData.Gold;
-        var scroll = GetComponentInChildren<ScrollRectController>()!;
+        var scroll = Scroll;
         scroll.SetScroll(0, 1);
         ReSetCatalog();
 
@@ -84,7 +90,7 @@ public sealed class CatShopManager : Component
         {
             var item = _items[i];
             int level = i + FirstRowLevel;
-            item.SetCatshopItem(level, gameManager.DataBox.GetCatBuyInfo(level)!, i == adIndex);
+            item.SetCatshopItem(level, BuyInfoOf(level)!, i == adIndex);
             Judge(item);
         }
         scroll.SetScroll(max - OfferedBelowMax, _items.Length - RowsBelowScroll);
@@ -98,9 +104,9 @@ public sealed class CatShopManager : Component
         int index = DrawAdIndex();
         int level = index + FirstRowLevel;
         if (index < _items.Length)
-            _items[index].SetCatshopItem(level, gameManager.DataBox.GetCatBuyInfo(level)!, true);
+            _items[index].SetCatshopItem(level, BuyInfoOf(level)!, true);
         int max = DataBox.GameData.MaxCatLevel;
-        GetComponentInChildren<ScrollRectController>(includeInactive: true)!.SetScroll(max - OfferedBelowMax, _items.Length - RowsBelowScroll);
+        Scroll.SetScroll(max - OfferedBelowMax, _items.Length - RowsBelowScroll);
     }
 
     // 60 % six below the highest level, 30 % five below, 10 % four below; never below the first row.
@@ -111,6 +117,15 @@ public sealed class CatShopManager : Component
         int index = Math.Max(0, DataBox.GameData.MaxCatLevel + offset - FirstRowLevel);
         if (ForTest.IsTest) Util.DebugLog(string.Format(CultureInfo.InvariantCulture, "{0}-- {1}", a, index));
         return index;
+    }
+
+    // The hub's lookup (the first entry of the level), as a loop: its predicate would be a new closure per row.
+    static CatShopBuyInfo? BuyInfoOf(int level)
+    {
+        var catalog = DataBox.GameData.Catalog;
+        for (int i = 0; i < catalog.Count; i++)
+            if (catalog[i].CatLevel == level) return catalog[i];
+        return null;
     }
 
     /// <summary>One purchase counter per row, by level; an older save that lacks some rows gets them.</summary>

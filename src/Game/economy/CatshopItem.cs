@@ -25,6 +25,9 @@ public sealed class CatshopItem : Component
     public BigInteger price;
 
     CatShopManager? _shop;
+    // The price text of the last price shown: a row is set up on every opening, mostly at the same price.
+    BigInteger _textPrice;
+    string? _priceText;
 
     // Cached: the rows are re-judged whenever the gold changes while the shop is open.
     CatShopManager Shop => _shop ??= GetComponentInParent<CatShopManager>() ?? FindObjectOfType<CatShopManager>(includeInactive: true)!;
@@ -38,7 +41,7 @@ public sealed class CatshopItem : Component
         ADBuy.SetActive(isSpecialADItem);
 
         CatImage.sprite = CatInfoManager.GetCatSprite(catLevel, CatInfoManager.SpriteType.SHOP);
-        CatLevel.text = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", Info.Level);
+        CatLevel.text = Util.LevelText(Info.Level);
         CatName.text = Info.NameEng;
 
         if (buyInfo.BuyCount >= CatPriceManager.MaxCatBuyCount)
@@ -52,7 +55,12 @@ public sealed class CatshopItem : Component
         var tablePrice = CatPriceManager.GetCatPrice(catLevel, buyInfo.BuyCount);
         int saleLevel = DataBox.GameData.CatSaleLevel;
         price = saleLevel > 1 ? GetSaledPrice(tablePrice) : tablePrice;
-        PriceText.text = Util.ChangeShortNumberForUI(price, true);
+        if (_priceText is null || price != _textPrice)
+        {
+            _priceText = Util.ChangeShortNumberForUI(price, true);
+            _textPrice = price;
+        }
+        PriceText.text = _priceText;
         // Formatted only in test mode: the shop fills every row on each opening.
         if (ForTest.IsTest)
             Util.DebugLog(string.Format(CultureInfo.InvariantCulture, "데이터상 가격 {0}, 할인레벨 {1}, 할인가격 {2}, 최종가격 {3}",

@@ -20,7 +20,13 @@ public sealed class ComebackPanel : Component
     /// <summary>Open with an amount waiting to be paid.</summary>
     public bool IsOpen => gameObject.activeSelf;
 
-    UIUpdater Hud => FindObjectOfType<UIUpdater>()!;
+    UIUpdater? _hud;
+    // The gold text of the last amount shown.
+    BigInteger _textMoney;
+    string? _goldText;
+
+    // Found once: a scene-wide search allocates.
+    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
 
     public void SetPanelAndActivate(string offTimes, BigInteger money)
     {
@@ -28,7 +34,12 @@ public sealed class ComebackPanel : Component
         // An unpaid amount from an earlier absence stays and grows.
         Money = IsOpen ? Money + money : money;
         TimeText.text = offTimes;
-        GoldText.text = " " + Util.ChangeShortNumberForUI(Money * 3, true);
+        if (_goldText is null || Money != _textMoney)
+        {
+            _goldText = " " + Util.ChangeShortNumberForUI(Money * 3, true);
+            _textMoney = Money;
+        }
+        GoldText.text = _goldText;
         gameObject.SetActive(true);
         GotTriplePanel.SetPanelText(GoldText.text);
     }

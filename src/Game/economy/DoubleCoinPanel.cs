@@ -20,6 +20,12 @@ public sealed class DoubleCoinPanel : Component
 
     bool isDoubleTIme;
     bool _shownBefore;
+    // Found once: a scene-wide search allocates, and the panel opens and closes often.
+    UIUpdater? _hud;
+    CreateManager? _creator;
+
+    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+    CreateManager? Creator => _creator is { IsDestroyed: false } ? _creator : _creator = FindObjectOfType<CreateManager>();
 
     /// <summary>Whether the panel believes a period runs; a change refreshes the gold-per-second display.</summary>
     public bool IsDoubleTime
@@ -28,7 +34,7 @@ public sealed class DoubleCoinPanel : Component
         set
         {
             if (value == isDoubleTIme) return;
-            FindObjectOfType<CreateManager>()?.UpdateGoldPerSecondPanel();
+            Creator?.UpdateGoldPerSecondPanel();
             isDoubleTIme = value;
         }
     }
@@ -36,14 +42,14 @@ public sealed class DoubleCoinPanel : Component
     public void PanelOpen()
     {
         gameObject.SetActive(true);
-        FindObjectOfType<UIUpdater>()!.BlackOutPanel(true, BlackoutType.NORMAL, 0.3f);
+        Hud.BlackOutPanel(true, BlackoutType.NORMAL, 0.3f);
     }
 
     public void Close()
     {
         if (!gameObject.activeSelf) return;
         gameObject.SetActive(false);
-        FindObjectOfType<UIUpdater>()!.BlackOutPanel(false, BlackoutType.NORMAL, 0.3f);
+        Hud.BlackOutPanel(false, BlackoutType.NORMAL, 0.3f);
     }
 
     /// <summary>The advert button: the period starts or grows when the video pays.</summary>

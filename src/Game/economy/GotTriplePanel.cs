@@ -9,15 +9,28 @@ public sealed class GotTriplePanel : Component
     /// <summary>The object hidden on close; set up with the scene.</summary>
     public GameObject Panel = null!;
 
-    public void SetPanelText(string number) =>
-        context.text = "<color=#FFB052> Get </color><color=#2101D1>" + number + " </color><color=#FFB052> Gold!</color>";
+    // The text of the last number shown, and the HUD found once: the welcome panel sets this on every showing.
+    string? _number, _text;
+    UIUpdater? _hud;
 
-    protected override void OnEnable() => FindObjectOfType<UIUpdater>()!.BlackOutPanel(true, BlackoutType.COMEBACK, 0.3f);
+    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+
+    public void SetPanelText(string number)
+    {
+        if (_text is null || number != _number)
+        {
+            _text = "<color=#FFB052> Get </color><color=#2101D1>" + number + " </color><color=#FFB052> Gold!</color>";
+            _number = number;
+        }
+        context.text = _text;
+    }
+
+    protected override void OnEnable() => Hud.BlackOutPanel(true, BlackoutType.COMEBACK, 0.3f);
 
     public void Close()
     {
         if (!Panel.activeSelf) return;
         Panel.SetActive(false);
-        FindObjectOfType<UIUpdater>()!.BlackOutPanel(false, BlackoutType.COMEBACK, 0.3f);
+        Hud.BlackOutPanel(false, BlackoutType.COMEBACK, 0.3f);
     }
 }

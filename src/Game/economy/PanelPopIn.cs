@@ -19,8 +19,14 @@ public sealed class PanelPopIn : Component
     public Button[] CloseButtons = [];
 
     CanvasGroup? _group;
+    // Made once: a lambda over this would be a new delegate on every showing.
+    Action _settle = null!;
 
-    protected override void Awake() => _group = GetComponent<CanvasGroup>();
+    protected override void Awake()
+    {
+        _group = GetComponent<CanvasGroup>();
+        _settle = Settle;
+    }
 
     protected override void OnEnable()
     {
@@ -39,8 +45,10 @@ public sealed class PanelPopIn : Component
         transform.KillTweens();
         transform.localScale = new Vector3(StartScale, StartScale, 1);
         transform.ScaleTo(new Vector3(OvershootScale, OvershootScale, 1), PopSeconds).Ease(Ease.OutQuad)
-            .OnComplete(() => transform.ScaleTo(Vector3.One, SettleSeconds));
+            .OnComplete(_settle);
         yield return Wait.Seconds(CloseUnlockSeconds);
         foreach (var b in CloseButtons) b.enabled = true;
     }
+
+    void Settle() => transform.ScaleTo(Vector3.One, SettleSeconds);
 }

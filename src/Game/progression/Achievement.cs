@@ -26,6 +26,13 @@ public sealed class Achievement : Component
     public GameObject RewardButton = null!;
     public int CurrentLevel;
 
+    CreateManager? _creator;
+    // The texts of the last values shown: the panel fills every row on each opening, mostly with the same values.
+    BigInteger _textReward;
+    string? _rewardText;
+    int _textNow, _textGoal;
+    string? _reachText;
+
     /// <summary>Fills the row with an achievement, its counter value and its record entry.</summary>
     public void SetAchievement(AchievementPanel panel, AchievementList achivement, int target, AchievementInfo info)
     {
@@ -74,13 +81,27 @@ public sealed class Achievement : Component
         Icon.SetNativeSize();
     }
 
-    public void SetButtonText(int reward) =>
-        Reward.text = Util.ChangeShortNumberForUI(new BigInteger(reward) * AverageGoldPerSecond(), true);
+    public void SetButtonText(int reward)
+    {
+        var gold = new BigInteger(reward) * AverageGoldPerSecond();
+        if (_rewardText is null || gold != _textReward)
+        {
+            _rewardText = Util.ChangeShortNumberForUI(gold, true);
+            _textReward = gold;
+        }
+        Reward.text = _rewardText;
+    }
 
     public void SetGuage(int now, int Goal)
     {
         GuageFill.fillAmount = (float)now / Goal;
-        Reach.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", now, Goal);
+        if (_reachText is null || now != _textNow || Goal != _textGoal)
+        {
+            _reachText = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", now, Goal);
+            _textNow = now;
+            _textGoal = Goal;
+        }
+        Reach.text = _reachText;
     }
 
     public void SetButtonEnable(bool enabled)
@@ -112,9 +133,11 @@ public sealed class Achievement : Component
         Reach.enabled = false;
     }
 
-    static BigInteger AverageGoldPerSecond()
+    // Found once: a scene-wide search allocates, and every row asks on each opening of the panel.
+    BigInteger AverageGoldPerSecond()
     {
-        var creator = FindObjectOfType<CreateManager>() ?? throw new InvalidOperationException("Achievement: no CreateManager in the scene");
-        return creator.GetAverageGoldPerSecondInteger();
+        if (_creator is not { IsDestroyed: false })
+            _creator = FindObjectOfType<CreateManager>() ?? throw new InvalidOperationException("Achievement: no CreateManager in the scene");
+        return _creator.GetAverageGoldPerSecondInteger();
     }
 }

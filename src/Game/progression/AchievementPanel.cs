@@ -25,6 +25,7 @@ public sealed class AchievementPanel : Component
 
     UIUpdater? _hud;
     CanvasGroup? _group;
+    bool _tableRead;
 
     UIUpdater Hud => _hud ??= FindObjectOfType<UIUpdater>()
                             ?? throw new InvalidOperationException("AchievementPanel: no UIUpdater in the scene");
@@ -55,13 +56,27 @@ public sealed class AchievementPanel : Component
         DataManager.SaveDataNonSecret(data);
 
         AchievementInfo = data.Achievements;
-        ListData = CSVtoInfo.GetAchievementList(AchievementNotification.TableName);
+        // The table does not change while the game runs; reading and parsing it is most of an opening's cost.
+        if (!_tableRead)
+        {
+            ListData = CSVtoInfo.GetAchievementList(AchievementNotification.TableName);
+            _tableRead = true;
+        }
         for (int i = 0; i < AchievementList.Count; i++)
         {
             var row = ListData[i];
-            AchievementList[i].SetAchievement(this, row, GetAchievementTarget(row.Title), DataBox.GetAchievementInfo(row.Title));
+            AchievementList[i].SetAchievement(this, row, GetAchievementTarget(row.Title), InfoOf(row.Title));
         }
         PopIn();
+    }
+
+    // The hub's lookup as a loop (its predicate would be a new closure per row); the hub adds a missing entry.
+    static AchievementInfo InfoOf(string title)
+    {
+        var list = DataBox.GameData.Achievements;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Title == title) return list[i];
+        return DataBox.GetAchievementInfo(title);
     }
 
     /// <summary>The current value of the counter of an achievement title; 0 for a title that has none.</summary>

@@ -29,11 +29,18 @@ public static class CatReveal
     }
 
     /// <summary>Scales a transform from 0.8 to 1.3, then settles it on its rest scale.</summary>
-    public static void Pop(Transform t, float rest)
+    public static void Pop(Transform t, float rest) => Pop(t, Settler(t, rest));
+
+    /// <summary>The same pop with a settling step made once by <see cref="Settler"/>, so a panel that pops
+    /// on every opening allocates no new callback.</summary>
+    public static void Pop(Transform t, Action settle)
     {
         t.localScale = new Vector3(PopFrom, PopFrom, PopFrom);
-        t.ScaleTo(PopPeak, PopSeconds).OnComplete(() => t.ScaleTo(rest, SettleSeconds));
+        t.ScaleTo(PopPeak, PopSeconds).OnComplete(settle);
     }
+
+    /// <summary>The step that ends a pop: the scale goes to its rest value.</summary>
+    public static Action Settler(Transform t, float rest) => () => t.ScaleTo(rest, SettleSeconds);
 
     /// <summary>The endless, opposite turns of the big and the small fanfare.</summary>
     public static void Spin(Transform fanfareBig, Transform fanfareSmall)

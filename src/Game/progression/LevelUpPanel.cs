@@ -16,17 +16,26 @@ public sealed class LevelUpPanel : Component
     CanvasGroup _group = null!;
     AudioSource? _sound;
     bool _closing;
+    UIUpdater? _hud;
+
+    // Found once: a scene-wide search allocates, and the panel opens at every level rise.
+    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+
+    // Made once: a lambda over this would be a new delegate on every opening and closing.
+    Action _settle = null!, _hide = null!;
 
     protected override void Awake()
     {
         _group = GetComponent<CanvasGroup>()!;
         _sound = GetComponent<AudioSource>();
+        _settle = Settle;
+        _hide = Hide;
     }
 
     protected override void OnEnable()
     {
         _closing = false;
-        FindObjectOfType<UIUpdater>()!.BlackOutPanel(true, BlackoutType.LEVELUP, 0.3f);
+        Hud.BlackOutPanel(true, BlackoutType.LEVELUP, 0.3f);
         CloseButton.interactable = false;
         firstPosition = transform.localPosition;
         StartCoroutine(nameof(Open), Open());
@@ -37,7 +46,7 @@ public sealed class LevelUpPanel : Component
         _group.alpha = 0;
         _group.FadeTo(1, PopSeconds);
         transform.localScale = new Vector3(0.8f, 0.8f, 1);
-        transform.ScaleTo(1.2f, PopSeconds).OnComplete(() => transform.ScaleTo(1.0f, 0.2f));
+        transform.ScaleTo(1.2f, PopSeconds).OnComplete(_settle);
         if (DataBox.GameData.SoundOn) _sound?.Play();
         yield return Wait.Seconds(CloseUnlockSeconds);
         CloseButton.interactable = true;
@@ -53,14 +62,18 @@ public sealed class LevelUpPanel : Component
 
     IEnumerator<Wait> ClosePanel()
     {
-        FindObjectOfType<UIUpdater>()!.BlackOutPanel(false, BlackoutType.LEVELUP, 0.3f);
+        Hud.BlackOutPanel(false, BlackoutType.LEVELUP, 0.3f);
         transform.MoveBy(new Vector3(0, -30, 0), PopSeconds);
-        _group.FadeTo(0, PopSeconds).OnComplete(() =>
-        {
-            transform.CompleteTweens();
-            transform.localPosition = firstPosition;
-            gameObject.SetActive(false);
-        });
+        _group.FadeTo(0, PopSeconds).OnComplete(_hide);
         yield break;
+    }
+
+    void Settle() => transform.ScaleTo(1.0f, 0.2f);
+
+    void Hide()
+    {
+        transform.CompleteTweens();
+        transform.localPosition = firstPosition;
+        gameObject.SetActive(false);
     }
 }

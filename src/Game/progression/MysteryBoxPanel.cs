@@ -55,6 +55,10 @@ public sealed class MysteryBoxPanel : Component
     CapsuleOpenAnimation? _capsuleAnimation;
     Vector3 _capsuleHome;
     bool _closing;
+    // Made once rather than on every opening: the pops' settling steps, the groups' return home and the
+    // label of each level shown (by level, with the name it was made from).
+    Action? _settleCat, _settleBig, _settleSmall, _groupsHome;
+    (string? Name, string? Text)[] _labels = [];
 
     /// <summary>The level the drawn cat may be raised to: four below the highest cat level, at least 1.</summary>
     public static int LevelCap(int maxCatLevel) => Math.Max(maxCatLevel - CapBelowHighest, 1);
@@ -123,7 +127,7 @@ public sealed class MysteryBoxPanel : Component
         button = buttonObject.GetComponent<Button>()
                  ?? throw new InvalidOperationException($"MysteryBoxPanel: the button object '{buttonObject.name}' has no Button");
         var row = CatInfoManager.GetCatInfo(WillCreatedLevel);
-        label.text = string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", row.Level, row.NameEng);
+        label.text = LabelOf(row);
         buttonObject.SetActive(false);
         button.interactable = false;
         SetOfferAnswers(false);
@@ -167,9 +171,9 @@ public sealed class MysteryBoxPanel : Component
         Particle.SetActive(true);
         CapsuleImage.FadeTo(0, CapsuleFadeOutSeconds);
         SetCatGroupTween(0, 1, FadeSeconds);
-        CatReveal.Pop(CatImage.transform, CatReveal.CatRestScale);
-        CatReveal.Pop(fanfareBig, CatReveal.FanfareRestScale);
-        CatReveal.Pop(fanfareSmall, CatReveal.FanfareRestScale);
+        CatReveal.Pop(CatImage.transform, SettleCat);
+        CatReveal.Pop(fanfareBig, _settleBig ??= CatReveal.Settler(fanfareBig, CatReveal.FanfareRestScale));
+        CatReveal.Pop(fanfareSmall, _settleSmall ??= CatReveal.Settler(fanfareSmall, CatReveal.FanfareRestScale));
         CatReveal.Spin(fanfareBig, fanfareSmall);
     }
 
@@ -216,7 +220,7 @@ public sealed class MysteryBoxPanel : Component
         WillCreatedLevel += 1;
         SetPanelImage(WillCreatedLevel);
         CatImage.transform.KillTweens();
-        CatReveal.Pop(CatImage.transform, CatReveal.CatRestScale);
+        CatReveal.Pop(CatImage.transform, SettleCat);
         StopCoroutine(nameof(ShowButton));
         StartCoroutine(nameof(ShowButton), ShowButton());
     }
@@ -252,11 +256,7 @@ public sealed class MysteryBoxPanel : Component
         titleGroup.FadeTo(0, FadeSeconds);
         titleGroup.transform.MoveBy(down, FadeSeconds);
         panelGroup.FadeTo(0, FadeSeconds);
-        panelGroup.transform.MoveBy(down, FadeSeconds).OnComplete(() =>
-        {
-            titleGroup.transform.localPosition = TitleGroupInitPosition;
-            panelGroup.transform.localPosition = PanelGroupInitPosition;
-        });
+        panelGroup.transform.MoveBy(down, FadeSeconds).OnComplete(_groupsHome ??= GroupsHome);
         yield return Wait.Seconds(CloseSeconds);
 
         Hud.BlackOutPanel(false, BlackoutType.NORMAL, BlackoutSeconds);
@@ -266,6 +266,26 @@ public sealed class MysteryBoxPanel : Component
 
     public void SetCatGroupTween(float start, float end, float fadeTime) =>
         CatReveal.FadeGroup(CatImage, fanfareBig, fanfareSmall, start, end, fadeTime);
+
+    Action SettleCat => _settleCat ??= CatReveal.Settler(CatImage.transform, CatReveal.CatRestScale);
+
+    string LabelOf(CatLevelInfo row)
+    {
+        int level = row.Level;
+        if (level < 0 || level > 1024) return Label(row);
+        if (level >= _labels.Length) Array.Resize(ref _labels, level + 1);
+        ref var entry = ref _labels[level];
+        if (entry.Text is null || !ReferenceEquals(entry.Name, row.NameEng)) entry = (row.NameEng, Label(row));
+        return entry.Text!;
+    }
+
+    static string Label(CatLevelInfo row) => string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", row.Level, row.NameEng);
+
+    void GroupsHome()
+    {
+        titleGroup.transform.localPosition = TitleGroupInitPosition;
+        panelGroup.transform.localPosition = PanelGroupInitPosition;
+    }
 
     void StopAnimations()
     {

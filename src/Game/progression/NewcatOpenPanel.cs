@@ -32,6 +32,8 @@ public sealed class NewcatOpenPanel : Component
     UIUpdater? _hud;
     bool _closing;
     Vector3 _titleHome, _panelHome;
+    // The pops' settling steps, made once rather than on every opening.
+    Action? _settleCat, _settleBig, _settleSmall;
 
     /// <summary>True from the opening until Close is asked for.</summary>
     public bool IsOpen => gameObject.activeInHierarchy && !_closing;
@@ -48,7 +50,7 @@ public sealed class NewcatOpenPanel : Component
 
         int level = DataBox.GameData.MaxCatLevel;
         var row = CatInfoManager.GetCatInfo(level);
-        CatLevel.text = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", row.Level);
+        CatLevel.text = Util.LevelText(row.Level);
         CatName.text = row.NameEng ?? "";
         CatImage.sprite = CatInfoManager.GetCatSprite(level, Portrait);
         CatImage.SetNativeSize();
@@ -73,9 +75,9 @@ public sealed class NewcatOpenPanel : Component
         panelGroup.transform.MoveBy(up, FadeSeconds).Delay(PanelDelay);
         if (DataBox.GameData.SoundOn) _sound?.Play();
         SetCatGroupTween(0, 1, FadeSeconds);
-        CatReveal.Pop(CatImage.transform, CatReveal.CatRestScale);
-        CatReveal.Pop(fanfareBig, CatReveal.FanfareRestScale);
-        CatReveal.Pop(fanfareSmall, CatReveal.FanfareRestScale);
+        CatReveal.Pop(CatImage.transform, _settleCat ??= CatReveal.Settler(CatImage.transform, CatReveal.CatRestScale));
+        CatReveal.Pop(fanfareBig, _settleBig ??= CatReveal.Settler(fanfareBig, CatReveal.FanfareRestScale));
+        CatReveal.Pop(fanfareSmall, _settleSmall ??= CatReveal.Settler(fanfareSmall, CatReveal.FanfareRestScale));
         CatReveal.Spin(fanfareBig, fanfareSmall);
         yield return Wait.Seconds(CloseUnlockSeconds);
         CloseButton.interactable = true;
@@ -91,6 +93,7 @@ public sealed class NewcatOpenPanel : Component
 
     IEnumerator<Wait> ClosePanel()
     {
+        if (DataBox.isTutorial) Tutorial.Advance();
         var down = new Vector3(0, -GroupRise, 0);
         titleGroup.FadeTo(0, FadeSeconds);
         titleGroup.transform.MoveBy(down, FadeSeconds);

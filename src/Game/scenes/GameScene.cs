@@ -21,15 +21,22 @@ public static class GameScene
         AchievementPanelBuilder.Build(ctx);
         ShopBuilder.Build(ctx);
         DoubleCoinBuilder.Build(ctx);
+        OptionsBuilder.Build(ctx);
         HudBuilder.StackOverlays(ctx);
         // The welcome panel and the quit dialog sit above the comeback overlay.
         ComebackPanelBuilder.Build(ctx);
         ExitDialogBuilder.Build(ctx);
         AdsBuilder.Build(ctx);
+        TutorialBuilder.Build(ctx);
+        VersionBuilder.Build(ctx);
 
         var hub = new GameObject("DataBox").AddComponent<DataBox>();
         ShopBuilder.WireHub(hub);
         DoubleCoinBuilder.WireHub(hub);
+        TutorialBuilder.WireHub(hub);
+        DevToolsBuilder.Build(ctx, hub);
+        // Fits the camera, canvases and safe area to the window; it reads what every other area made.
+        LayoutBuilder.Build(ctx);
 
         // Saves asked for during a frame reach the file once, at its end.
         World.Current.EndOfFrame -= DataManager.FlushPending;

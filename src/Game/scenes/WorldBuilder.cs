@@ -6,15 +6,24 @@ namespace CapsuleCats;
 /// <summary>The camera and the board background.</summary>
 public static class WorldBuilder
 {
-    // The board is framed for the 720x1280 reference screen at 100 pixels per unit.
-    public const float CameraSize = 6.4f;
-    public const float CameraZ = -20f;
+    // The camera frames the level-1 board (the 2x3 middle block, with room for the 4x3 block it grows into,
+    // cats standing taller than their tiles) between the HUD's top bar and the drop button of the 720x1280
+    // reference screen; the camera's level steps zoom out from here as the board grows.
+    public const float CameraSize = 4.4f;
+    public const float CameraY = 0.85f;
+    public const float CameraZ = CameraPositionController.CameraDepth;
     static readonly Color SkyColor = Color.Hex("#FFE6E0");
+
+    // The background hangs from the camera, far behind the board; it scrolls down gently (a full texture
+    // length, about one screen, every 100 seconds).
+    const float BackgroundDepth = 30f;
+    const int BackgroundOrder = -100;
+    const float BackgroundScrollSpeed = 0.01f;
 
     public static void Build(SceneContext ctx)
     {
         var cameraObject = new GameObject("Main Camera");
-        cameraObject.transform.localPosition = new Vector3(0, 0, CameraZ);
+        cameraObject.transform.localPosition = new Vector3(0, CameraY, CameraZ);
         var camera = cameraObject.AddComponent<Camera>();
         camera.isMain = true;
         camera.orthographicSize = CameraSize;
@@ -22,10 +31,15 @@ public static class WorldBuilder
         ctx.MainCamera = camera;
 
         var background = new GameObject("Background");
-        background.transform.localPosition = new Vector3(0, 0, 10);
-        var renderer = background.AddComponent<SpriteRenderer>();
-        renderer.sprite = Sprites.Get("Board/Background");
-        renderer.sortingOrder = -100;
+        background.transform.SetParent(cameraObject.transform);
+        background.transform.localPosition = new Vector3(0, 0, BackgroundDepth);
+        var surface = background.AddComponent<TiledSprite>();
+        surface.sprite = Sprites.Get("Board/Background");
+        surface.sortingOrder = BackgroundOrder;
+        background.AddComponent<BackgroundScrollor>().Speed = BackgroundScrollSpeed;
+        var fit = background.AddComponent<BackgroundFit>();
+        fit.MainCamera = camera;
+        fit.Surface = surface;
 
         ctx.WorldRoot = new GameObject("Board World").transform;
     }

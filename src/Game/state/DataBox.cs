@@ -75,6 +75,7 @@ public sealed partial class DataBox : Component
 
         create.UpdateGoldPerSecondPanel();
         ShowOfflineGoldOnStart();
+        StartTutorialIfFirstRun();
 
         FindObjectOfType<AchievementNotification>(true)!.SetStartData();
     }
@@ -161,6 +162,7 @@ public sealed partial class DataBox : Component
     public void SeatAndCameraActivate()
     {
         SeatManager.ActivateSeats(GameData.Level);
+        Camera.main?.GetComponent<CameraPositionController>()?.CameraPositionChange(GameData.Level);
     }
 
     // ---- Gold ----

@@ -78,8 +78,9 @@ public static class DataManager
 
     public static void RequestSave(GameData gameData)
     {
-        gameData.Goldstring = GoldText.ToText(gameData.Gold);
-        Store.Request(gameData);
+        var store = Store;
+        gameData.Goldstring = store.GoldTextOf(gameData.Gold);
+        store.Request(gameData);
     }
 
     /// <summary>End-of-frame hook: writes the record asked for during the frame, if any.</summary>

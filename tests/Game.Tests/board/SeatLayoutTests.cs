@@ -38,7 +38,8 @@ public sealed class SeatLayoutTests
     [Fact]
     public void Every_seat_with_what_stands_on_it_fits_the_reference_screen_between_the_top_bar_and_the_drop_button()
     {
-        using var game = new BoardGame();
+        // At the top level every seat is open and the camera has stepped back to frame them all.
+        using var game = new BoardGame(d => d.Exp = 100_000_000);
         var camera = game.Camera;
         // Top bar: the upper 150 px; drop button: the lower 250 px of the 720x1280 screen.
         foreach (var seat in game.Seats.Seats)

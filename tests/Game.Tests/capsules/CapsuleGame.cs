@@ -14,6 +14,7 @@ public sealed class CapsuleGame : IDisposable
     public CapsuleGame(Action<GameData>? saved = null, int seed = 1)
     {
         Host = GameHost.Start(saved, new HeadlessHostOptions { Seed = seed, Render = false });
+        GameHost.SkipTutorial(Host);
     }
 
     public GameHost Host { get; }

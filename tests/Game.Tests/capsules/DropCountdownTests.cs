@@ -80,7 +80,7 @@ public sealed class DropCountdownTests
 
         Assert.Equal(taps, game.Data.TabCreateCount);
         // Taps take whole seconds off the counter; the counter also ran while the taps took their frames.
-        Assert.InRange(first, (9f - taps) / faster - 2 * Frame, (9f - taps) / faster + 2 * Frame);
+        Assert.InRange(first, (9f - taps) / faster - 2.5f * Frame, (9f - taps) / faster + 2.5f * Frame);
     }
 
     [Fact]

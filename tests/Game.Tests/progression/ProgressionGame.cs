@@ -35,6 +35,7 @@ public sealed class ProgressionGame : IDisposable
         Host.World.EndOfFrame += DataManager.FlushPending;
         Host.BuildScene(GameScene.Build, "Game", LoadSceneMode.Single);
         Host.Step();
+        GameHost.SkipTutorial(Host);
     }
 
     public HeadlessHost Host { get; }

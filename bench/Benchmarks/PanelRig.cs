@@ -1,0 +1,143 @@
+using System.Numerics;
+using CapsuleCats.Engine;
+using CapsuleCats.TestHost;
+
+namespace CapsuleCats.Benchmarks;
+
+public enum PanelKind { LevelUp, NewCat, Mystery, Shop, DoubleCoin, Comeback, Achievements }
+
+/// <summary>
+/// The game on a full board with every panel at hand: opens one by the call the game makes, steps the
+/// frames of its pop-in, closes it by its close call and steps its closing frames.
+/// </summary>
+public sealed class PanelRig : IDisposable
+{
+    public const int TopCatLevel = 30;
+    public const float PopInSeconds = 1.0f;
+    // The mystery panel reveals in steps and shows its button last.
+    public const float MysteryPopInSeconds = 1.5f;
+    public const float CloseSeconds = 0.6f;
+    static readonly BigInteger s_welcomeGold = 123_456_789;
+    const string AwayText = "2.5h";
+    static readonly Action s_noAction = static () => { };
+
+    readonly GameHost _host;
+    readonly UIUpdater _hud;
+    readonly CatShopManager _shop;
+    readonly DoubleCoinPanel _doubleCoin;
+    readonly ComebackPanel _comeback;
+    readonly AchievementPanel _achievements;
+    readonly LevelUpPanel _levelUp;
+    readonly NewcatOpenPanel _newCat;
+    readonly MysteryBoxPanel _mystery;
+    readonly Seat _mysterySeat;
+
+    PanelRig(GameHost host)
+    {
+        _host = host;
+        _hud = host.UI;
+        _shop = host.Get<CatShopManager>(true);
+        _doubleCoin = host.Get<DoubleCoinPanel>(true);
+        _comeback = host.Get<ComebackPanel>(true);
+        _achievements = host.Get<AchievementPanel>(true);
+        _levelUp = host.Get<LevelUpPanel>(true);
+        _newCat = host.Get<NewcatOpenPanel>(true);
+        _mystery = host.Get<MysteryBoxPanel>(true);
+        var (x, y) = BoardBuilder.SeatOrder[0];
+        _mysterySeat = host.Seat(x, y);
+    }
+
+    public GameHost Host => _host;
+    public CatShopManager Shop => _shop;
+
+    /// <summary>A full board whose top cat is of the last level, so the shop lists every row it can.
+    /// No adverts: the shop's interstitial is the advert's cost, not the panel's.</summary>
+    public static PanelRig Start(bool drawList = true)
+    {
+        var host = GameHost.Start(data =>
+        {
+            FullBoard.Prepare(data);
+            data.DisplayedCats[^1].level = TopCatLevel;
+            data.MaxCatLevel = TopCatLevel;
+            data.RemoveAds = true;
+        }, new HeadlessHostOptions { Render = drawList });
+        // The game writes on its background writer; the host's inline writes are for tests that read the file.
+        DataManager.WriteMode = SaveWriteMode.Background;
+        host.Step(10);
+        return new PanelRig(host);
+    }
+
+    /// <summary>
+    /// What stands before the opening and is no part of it: the cats' timers start over, so no earning (and
+    /// its save) falls into the cycle; the mystery capsule's seat is cleared (its capsule would be taken
+    /// away by the panel's callback).
+    /// </summary>
+    public void Prepare(PanelKind kind)
+    {
+        foreach (var entry in DataBox.GameData.DisplayedCats) entry.timer = 0;
+        if (kind != PanelKind.Mystery) return;
+        var go = _mysterySeat.AllocatedObject;
+        if (go == null) return;
+        var cat = go.GetComponent<Cat>();
+        if (cat != null) DataBox.GameData.DisplayedCats.Remove(cat.Info);
+        _mysterySeat.AllocatedObject = null;
+        Component.Destroy(go);
+        _host.Step();
+    }
+
+    /// <summary>The one call by which the game opens the panel.</summary>
+    public void Open(PanelKind kind)
+    {
+        switch (kind)
+        {
+            case PanelKind.LevelUp: _hud.LevelUpOpen(); break;
+            case PanelKind.NewCat: _hud.NewCatOpen(); break;
+            case PanelKind.Mystery: _hud.MysteryboxPanelOpen(_mysterySeat, s_noAction); break;
+            case PanelKind.Shop: _shop.OpenShop(); break;
+            case PanelKind.DoubleCoin: _doubleCoin.PanelOpen(); break;
+            case PanelKind.Comeback: _hud.OfftimePanelUpdate(AwayText, s_welcomeGold); break;
+            case PanelKind.Achievements: _achievements.Activate(); break;
+        }
+    }
+
+    public void StepPopIn(PanelKind kind) => _host.StepSeconds(kind == PanelKind.Mystery ? MysteryPopInSeconds : PopInSeconds);
+
+    public void Close(PanelKind kind)
+    {
+        switch (kind)
+        {
+            case PanelKind.LevelUp: _levelUp.Close(); break;
+            case PanelKind.NewCat: _newCat.Close(); break;
+            case PanelKind.Mystery: _mystery.Close(); break;
+            case PanelKind.Shop: _shop.Close(); break;
+            case PanelKind.DoubleCoin: _doubleCoin.Close(); break;
+            case PanelKind.Comeback: _comeback.Close(); break;
+            case PanelKind.Achievements: _achievements.Close(); break;
+        }
+    }
+
+    public void StepClose() => _host.StepSeconds(CloseSeconds);
+
+    public bool IsShowing(PanelKind kind) => kind switch
+    {
+        PanelKind.LevelUp => _levelUp.gameObject.activeSelf,
+        PanelKind.NewCat => _newCat.gameObject.activeSelf,
+        PanelKind.Mystery => _mystery.gameObject.activeSelf,
+        PanelKind.Shop => _shop.gameObject.activeSelf,
+        PanelKind.DoubleCoin => _doubleCoin.gameObject.activeSelf,
+        PanelKind.Comeback => _comeback.gameObject.activeSelf,
+        _ => _achievements.gameObject.activeSelf,
+    };
+
+    /// <summary>Everything but the open call: closes what the open call showed and lets it go.</summary>
+    public void FinishCycle(PanelKind kind)
+    {
+        StepPopIn(kind);
+        Close(kind);
+        StepClose();
+        DataManager.WaitForWrites();
+        if (IsShowing(kind)) throw new InvalidOperationException($"the {kind} panel did not close");
+    }
+
+    public void Dispose() => _host.Dispose();
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using CapsuleCats.Engine;
+
+namespace CapsuleCats;
+
+/// <summary>
+/// Fits a world camera to the screen: the view that the base screen shows (base aspect, twice the default
+/// size high) fits inside the safe area, centred on it. On the main camera the level's step from the position
+/// controller is part of every fit, so a refit neither loses the zoom earned by level rises nor adds a
+/// shift twice. A background camera keeps the base width on taller screens and the base height otherwise.
+/// The main camera's one is enabled by the position controller once the start position is set.
+/// </summary>
+public sealed class CameraRatio : Component
+{
+    public const float DefaultBaseWidth = 720, DefaultBaseHeight = 1280;
+
+    Resizer? Resizer;
+    Camera ThisCamera = null!;
+    CameraPositionController? _controller;
+    Vector2 _scenePosition;
+    float _lastWidth, _lastHeight;
+
+    public bool isBackgroundCamera;
+    /// <summary>The camera's size in the scene, taken when it wakes (before any level step).</summary>
+    public float DefaultCameraSize = 5;
+
+    protected override void Awake()
+    {
+        ThisCamera = GetComponent<Camera>()
+            ?? throw new InvalidOperationException($"CameraRatio on '{name}': the object has no camera");
+        DefaultCameraSize = ThisCamera.orthographicSize;
+        _scenePosition = new Vector2(transform.position.X, transform.position.Y);
+        _controller = GetComponent<CameraPositionController>();
+    }
+
+    protected override void Start()
+    {
+        Resizer ??= FindObjectOfType<Resizer>();
+        Fit();
+    }
+
+    // Compares with its own last size: reading the Resizer's would miss a change whenever the Resizer ran first.
+    protected override void Update()
+    {
+        float sw = Screen.width, sh = Screen.height;
+        if (sw == _lastWidth && sh == _lastHeight) return;
+        Fit();
+    }
+
+    /// <summary>Sets the size and position afresh from the scene's values, the level step and the screen.</summary>
+    public void Fit()
+    {
+        float sw = Screen.width, sh = Screen.height;
+        if (sw <= 0 || sh <= 0) return;
+        _lastWidth = sw;
+        _lastHeight = sh;
+        Resizer ??= FindObjectOfType<Resizer>();
+        float bw = Resizer?.BaseWidth ?? DefaultBaseWidth, bh = Resizer?.BaseHeight ?? DefaultBaseHeight;
+        float ab = bw / bh;
+        if (isBackgroundCamera)
+        {
+            ThisCamera.orthographicSize = BackgroundSize(DefaultCameraSize, sw, sh, ab);
+            return;
+        }
+        var r = Resizer.SafeRect(Resizer?.UseCustomArea ?? false, Resizer?.CustomSafeArea ?? default);
+        float size = FitSize(DefaultCameraSize + (_controller?.LevelSize ?? 0), r, sw, sh, ab);
+        ThisCamera.orthographicSize = size;
+        var level = _controller?.LevelOffset ?? Vector2.Zero;
+        var shift = SafeAreaShift(r, sw, sh, size);
+        transform.position = new Vector3(_scenePosition + level + shift, transform.position.Z);
+    }
+
+    /// <summary>The size at which a view of baseSize (at base aspect ab) fits inside the rectangle r of the screen.</summary>
+    public static float FitSize(float baseSize, Rect r, float sw, float sh, float ab) =>
+        baseSize * MathF.Max(ab * sh / r.width, sh / r.height);
+
+    /// <summary>The world move that centres the view on the rectangle r, for a camera of that size.</summary>
+    public static Vector2 SafeAreaShift(Rect r, float sw, float sh, float size)
+    {
+        float pixelsPerUnit = sh / (2f * size);
+        return new Vector2(sw / 2f - r.center.X, sh / 2f - r.center.Y) / pixelsPerUnit;
+    }
+
+    /// <summary>The background camera's size: the base width on screens taller than the base aspect, else the base height.</summary>
+    public static float BackgroundSize(float defaultSize, float sw, float sh, float ab)
+    {
+        float aspect = sw / sh;
+        return aspect < ab ? defaultSize * ab / aspect : defaultSize;
+    }
+}

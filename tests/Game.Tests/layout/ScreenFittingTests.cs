@@ -1,0 +1,156 @@
+using System.Numerics;
+using CapsuleCats.Engine;
+using CapsuleCats.Game.Tests.State;
+
+namespace CapsuleCats.Game.Tests.Layout;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class ScreenFittingTests
+{
+    const float Tolerance = 1e-3f;
+    const float LevelOneSize = WorldBuilder.CameraSize;
+
+    [Theory]
+    [InlineData(720, 1280, 1f, LevelOneSize)]
+    [InlineData(1080, 1920, 1.5f, LevelOneSize)]
+    [InlineData(1280, 720, 0.5625f, LevelOneSize)]
+    [InlineData(800, 800, 0.625f, LevelOneSize)]
+    // Taller than 9:16: the base width is kept, the camera sees more height.
+    [InlineData(1080, 2340, 1.5f, LevelOneSize * 0.5625f * 2340 / 1080)]
+    public void A_window_fits_the_base_layout_by_its_narrower_side(int width, int height, float canvasScale, float cameraSize)
+    {
+        using var game = new LayoutGame();
+        game.Resize(width, height);
+
+        Assert.Equal(canvasScale, game.HudCanvas.scaleFactor, Tolerance);
+        // Every canvas of the game (HUD, coin pops, advert overlay) has the one scale.
+        Assert.All(game.Host.FindAll<Canvas>(true), c => Assert.Equal(canvasScale, c.scaleFactor, Tolerance));
+        var units = game.HudCanvas.CanvasSize;
+        Assert.True(units.X >= 720 - Tolerance && units.Y >= 1280 - Tolerance, $"the canvas of {units} is smaller than the base layout");
+        Assert.True(MathF.Abs(units.X - 720) < Tolerance || MathF.Abs(units.Y - 1280) < Tolerance, $"the canvas of {units} touches neither base side");
+
+        Assert.Equal(cameraSize, game.Camera.orthographicSize, Tolerance);
+        Assert.Equal(new Vector2(0, WorldBuilder.CameraY), game.CameraXY);
+
+        AssertRect(new Rect(0, 0, width, height - LayoutGame.BannerHeight * canvasScale), game.HudRoot.ScreenRect);
+        AssertRect(new Rect(0, 0, width, height), game.PanelRoot.ScreenRect);
+    }
+
+    [Theory]
+    // width, height, insets left, bottom, right, top
+    [InlineData(1080, 1920, 0, 0, 0, 100)]
+    [InlineData(720, 1280, 60, 40, 20, 0)]
+    [InlineData(1280, 720, 0, 0, 0, 50)]
+    [InlineData(800, 800, 30, 0, 30, 60)]
+    public void Safe_area_insets_move_the_hud_and_the_panels_inside_and_centre_the_board_view_on_the_safe_area(
+        int width, int height, int left, int bottom, int right, int top)
+    {
+        using var game = new LayoutGame();
+        var safe = new Rect(left, bottom, width - left - right, height - bottom - top);
+        game.Resize(width, height, safe);
+
+        float k = MathF.Min(safe.width / 720, safe.height / 1280);
+        Assert.Equal(k, game.HudCanvas.scaleFactor, Tolerance);
+        AssertRect(new Rect(safe.x, safe.y, safe.width, safe.height - LayoutGame.BannerHeight * k), game.HudRoot.ScreenRect);
+        AssertRect(safe, game.PanelRoot.ScreenRect);
+
+        // The view the base screen shows (base aspect, twice the level's size high) lies in the safe area,
+        // centred, touching it on one pair of sides.
+        var centre = new Vector2(0, WorldBuilder.CameraY);
+        float half = LevelOneSize;
+        var low = game.Host.WorldToScreen(centre - new Vector2(half * 0.5625f, half));
+        var high = game.Host.WorldToScreen(centre + new Vector2(half * 0.5625f, half));
+        var view = Rect.MinMax(low.X, low.Y, high.X, high.Y);
+        Assert.Equal(safe.center.X, view.center.X, 0.01f);
+        Assert.Equal(safe.center.Y, view.center.Y, 0.01f);
+        Assert.True(view.xMin >= safe.xMin - 0.01f && view.xMax <= safe.xMax + 0.01f && view.yMin >= safe.yMin - 0.01f && view.yMax <= safe.yMax + 0.01f,
+            $"the base view {view} leaves the safe area {safe}");
+        Assert.True(MathF.Abs(view.width - safe.width) < 0.01f || MathF.Abs(view.height - safe.height) < 0.01f, $"the base view {view} is smaller than it could be");
+    }
+
+    [Fact]
+    public void The_overlays_cover_the_whole_screen_whatever_the_safe_area()
+    {
+        using var game = new LayoutGame();
+        game.Resize(800, 800, new Rect(100, 0, 600, 700));
+
+        var ui = game.Host.UI;
+        foreach (var overlay in new[] { ui.BlackOut, ui.BlackOutForLvUp, ui.BlackOutForComeback })
+        {
+            var rect = overlay.rectTransform.ScreenRect;
+            Assert.True(rect.xMin <= 0 && rect.yMin <= 0 && rect.xMax >= 800 && rect.yMax >= 800, $"{overlay.name} covers only {rect}");
+        }
+    }
+
+    [Fact]
+    public void Repeated_resizes_with_insets_leave_the_camera_where_one_fit_puts_it()
+    {
+        using var game = new LayoutGame(level: 32);
+        var safe = new Rect(40, 30, 1000, 1790);
+        game.Resize(1080, 1920, safe);
+        var once = game.CameraXY;
+        float size = game.Camera.orthographicSize;
+
+        for (int i = 0; i < 5; i++)
+        {
+            game.Resize(1280, 720, new Rect(0, 0, 1280, 680));
+            game.Resize(1080, 1920, safe);
+        }
+
+        Assert.Equal(once.X, game.CameraXY.X, 1e-4f);
+        Assert.Equal(once.Y, game.CameraXY.Y, 1e-4f);
+        Assert.Equal(size, game.Camera.orthographicSize, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(720, 1280, 1)]
+    [InlineData(720, 1280, 4)]
+    [InlineData(720, 1280, 7)]
+    [InlineData(720, 1280, 8)]
+    [InlineData(720, 1280, 11)]
+    [InlineData(720, 1280, 12)]
+    [InlineData(720, 1280, 15)]
+    [InlineData(720, 1280, 16)]
+    [InlineData(720, 1280, 20)]
+    [InlineData(720, 1280, 21)]
+    [InlineData(720, 1280, 25)]
+    [InlineData(720, 1280, 26)]
+    [InlineData(720, 1280, 29)]
+    [InlineData(720, 1280, 31)]
+    [InlineData(720, 1280, 32)]
+    [InlineData(720, 1280, 34)]
+    [InlineData(720, 1280, 37)]
+    [InlineData(720, 1280, 39)]
+    [InlineData(540, 960, 12)]
+    [InlineData(1280, 720, 39)]
+    [InlineData(800, 800, 20)]
+    [InlineData(800, 800, 39)]
+    [InlineData(1080, 2340, 39)]
+    public void The_open_seats_lie_on_screen_clear_of_every_hud_control(int width, int height, int level)
+    {
+        using var game = new LayoutGame(level, width, height);
+        game.Host.Step();
+        Assert.Equal(level, game.Data.Level);
+
+        var controls = game.HudRoot.children.Where(c => c.gameObject.activeSelf)
+            .Select(c => (c.gameObject.name, rect: ((RectTransform)c).ScreenRect)).ToArray();
+        Assert.Contains(controls, c => c.name == "Drop Button");
+        foreach (var seat in game.OpenSeats)
+        {
+            var tile = game.TileOnScreen(seat);
+            Assert.True(tile.xMin >= 0 && tile.xMax <= width && tile.yMin >= 0 && tile.yMax <= height,
+                $"seat {seat.Coordinate} at {tile} leaves the {width}x{height} screen");
+            foreach (var (name, rect) in controls)
+                Assert.True(tile.Intersect(rect).width <= 0 || tile.Intersect(rect).height <= 0,
+                    $"seat {seat.Coordinate} at {tile} lies under {name} at {rect}");
+        }
+    }
+
+    static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.xMin, actual.xMin, 0.01f);
+        Assert.Equal(expected.yMin, actual.yMin, 0.01f);
+        Assert.Equal(expected.xMax, actual.xMax, 0.01f);
+        Assert.Equal(expected.yMax, actual.yMax, 0.01f);
+    }
+}

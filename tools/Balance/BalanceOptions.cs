@@ -1,0 +1,29 @@
+namespace CapsuleCats.Balance;
+
+/// <summary>What one simulated run covers and how the bot plays it.</summary>
+public sealed record BalanceOptions
+{
+    /// <summary>Simulated hours in all, active and idle together.</summary>
+    public double Hours { get; init; } = 24;
+    /// <summary>Minutes of play per session; with no idle time the whole run is one session.</summary>
+    public double ActiveMinutes { get; init; } = 20;
+    /// <summary>Hours away between sessions (the game in the background, the clock moved on).</summary>
+    public double IdleHours { get; init; } = 3;
+    /// <summary>Whether the bot watches rewarded videos for double gold.</summary>
+    public bool Ads { get; init; }
+    public int Seed { get; init; } = 1;
+    /// <summary>Frame time between the bot's actions; actions themselves run at 60 frames per second.</summary>
+    public float FrameSeconds { get; init; } = 0.1f;
+    /// <summary>The bot's pace: taps and drags per second, as a busy but human player.</summary>
+    public double ActionsPerSecond { get; init; } = 2;
+    /// <summary>Simulated seconds between two rows of the curve.</summary>
+    public double SampleSeconds { get; init; } = 60;
+    /// <summary>Ends the run early once a cat of this level exists (0 = never).</summary>
+    public int StopAtCatLevel { get; init; }
+    /// <summary>A folder whose cat_info/user_level/data_shop CSVs replace the shipped ones (for tuning); null = shipped.</summary>
+    public string? TablesFolder { get; init; }
+    /// <summary>The manual clock's start.</summary>
+    public DateTime Start { get; init; } = new(2026, 1, 5, 9, 0, 0, DateTimeKind.Local);
+
+    public bool HasIdle => IdleHours > 0 && ActiveMinutes > 0;
+}
