@@ -57,6 +57,44 @@ Console.WriteLine($"window {size[0]}x{size[1]}, scene '{sceneName}', {frames} fr
 Console.WriteLine($"bare clear-and-swap: median {bare:0.000} ms");
 Console.WriteLine($"scene frame:         median {game:0.000} ms");
 Console.WriteLine($"ratio: {game / bare:0.00}x");
+// Where a frame of the scene goes: the world, the collection, the drawing calls and the swap.
+{
+    double tw = 0, tc = 0, tr = 0, ts = 0;
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++)
+    {
+        double t0 = sw.Elapsed.TotalMilliseconds;
+        world.Frame(1 / 60f);
+        double t1 = sw.Elapsed.TotalMilliseconds;
+        var l = collector.Collect(world);
+        double t2 = sw.Elapsed.TotalMilliseconds;
+        Raylib.BeginDrawing();
+        renderer.Render(l);
+        Rlgl.DrawRenderBatchActive();
+        double t3 = sw.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        double t4 = sw.Elapsed.TotalMilliseconds;
+        tw += t1 - t0; tc += t2 - t1; tr += t3 - t2; ts += t4 - t3;
+    }
+    Console.WriteLine($"mean per frame: world {tw / frames:0.000} ms, collect {tc / frames:0.000} ms, draw calls {tr / frames:0.000} ms, swap {ts / frames:0.000} ms");
+}
+// What the scene asks of the GPU: commands by kind, texture changes (each one ends a batch), and overdraw.
+{
+    var list = collector.Collect(world);
+    var kinds = new int[8];
+    int switches = 0;
+    object? lastTexture = null;
+    double area = 0;
+    foreach (ref readonly var c in list.Items)
+    {
+        kinds[(int)c.Kind]++;
+        object? texture = c.Kind switch { DrawKind.Sprite => c.Sprite, DrawKind.Text => "font", _ => null };
+        if (texture != null && !ReferenceEquals(texture, lastTexture)) { switches++; lastTexture = texture; }
+        if (c.Kind is DrawKind.Sprite or DrawKind.Rect) area += Math.Abs(c.Size.X * c.Size.Y);
+    }
+    Console.WriteLine($"draw list: {list.Count} commands ({kinds[(int)DrawKind.Sprite]} sprites, {kinds[(int)DrawKind.Text]} texts, {kinds[(int)DrawKind.Rect]} rects), " +
+                      $"{switches} texture changes, quads cover {area / (size[0] * size[1]):0.0} screens");
+}
 renderer.Dispose();
 Raylib.CloseWindow();
 try { Directory.Delete(data, true); } catch (IOException) { }

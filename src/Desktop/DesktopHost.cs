@@ -75,7 +75,7 @@ public sealed class DesktopHost
         GameBoot.Start(new GameBootOptions { TestMode = settings.TestMode });
 
         var clock = Stopwatch.StartNew();
-        bool firstFrame = true, paused = false, closing = false;
+        bool firstFrame = true, paused = false, closing = false, gameRunning = false;
         var placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), remembered);
         int frame = 0;
         while (!closing)
@@ -114,6 +114,12 @@ public sealed class DesktopHost
             {
                 firstFrame = false;
                 Debug.Log($"Startup: first frame presented {(DateTime.Now - started).TotalMilliseconds:0} ms after process start");
+            }
+            if (!gameRunning && SceneManager.GetSceneByBuildIndex(GameBoot.GameSceneIndex) != null)
+            {
+                // The game scene is built and has run a frame: the player can act from here.
+                gameRunning = true;
+                Debug.Log($"Startup: game scene running {(DateTime.Now - started).TotalMilliseconds:0} ms after process start");
             }
             if (quitNow) closing = true;
         }

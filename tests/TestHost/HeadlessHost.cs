@@ -17,6 +17,7 @@ public class HeadlessHost : IDisposable
     readonly string _previousDataPath;
     readonly List<string> _log = new();
     readonly Action<string> _sink;
+    readonly IRenderer? _presenter;
     int _nextAdHocScene = FirstAdHocSceneIndex;
     bool _disposed;
 
@@ -42,6 +43,7 @@ public class HeadlessHost : IDisposable
             ThrowOnException = options.ThrowOnException,
         };
         Render = options.Render;
+        _presenter = options.Presenter;
         _sink = line => { lock (_log) _log.Add(line); };
         Debug.AddSink(_sink);
     }
@@ -98,7 +100,12 @@ public class HeadlessHost : IDisposable
     {
         Clock.Advance(dt);
         World.Frame(dt);
-        if (Render) Renderer.Render(Collector.Collect(World));
+        if (Render)
+        {
+            var list = Collector.Collect(World);
+            Renderer.Render(list);
+            _presenter?.Render(list);
+        }
         Elapsed += dt;
     }
 

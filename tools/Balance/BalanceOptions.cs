@@ -22,6 +22,15 @@ public sealed record BalanceOptions
     public int StopAtCatLevel { get; init; }
     /// <summary>A folder whose cat_info/user_level/data_shop CSVs replace the shipped ones (for tuning); null = shipped.</summary>
     public string? TablesFolder { get; init; }
+    /// <summary>The screen the game is laid out for and the bot aims at, in pixels.</summary>
+    public int ScreenWidth { get; init; } = 720;
+    public int ScreenHeight { get; init; } = 1280;
+    /// <summary>Whether each frame's draw list is collected (and given to <see cref="Presenter"/>); off = logic only.</summary>
+    public bool Render { get; init; }
+    /// <summary>A renderer that draws every frame, as the soak's window does; null = headless.</summary>
+    public CapsuleCats.Engine.IRenderer? Presenter { get; init; }
+    /// <summary>Saves go to the disk through the game's background writer (and analytics to its file) instead of memory.</summary>
+    public bool DiskSaves { get; init; }
     /// <summary>The manual clock's start.</summary>
     public DateTime Start { get; init; } = new(2026, 1, 5, 9, 0, 0, DateTimeKind.Local);
 

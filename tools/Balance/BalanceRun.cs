@@ -48,10 +48,20 @@ public sealed class BalanceRun
             _host = GameHost.Start(_ =>
             {
                 GameServices.Ads = ads;
-                GameServices.Analytics = new QuietAnalytics();
-            }, new HeadlessHostOptions { Seed = _options.Seed, Render = false, Start = _options.Start });
-            // From here on the saves stay in memory: the run needs the game's saving, not the disk's.
-            DataManager.FileSystem = new MemorySaveFileSystem();
+                if (!_options.DiskSaves) GameServices.Analytics = new QuietAnalytics();
+            }, new HeadlessHostOptions
+            {
+                Seed = _options.Seed,
+                Render = _options.Render || _options.Presenter != null,
+                Presenter = _options.Presenter,
+                Start = _options.Start,
+                ScreenWidth = _options.ScreenWidth,
+                ScreenHeight = _options.ScreenHeight,
+            });
+            // From here on the saves stay in memory (the run needs the game's saving, not the disk's),
+            // or go through the background writer as the desktop game's do.
+            if (_options.DiskSaves) DataManager.WriteMode = SaveWriteMode.Background;
+            else DataManager.FileSystem = new MemorySaveFileSystem();
             _bot = new BotPlayer(_host, ads, _options.Ads, _result.Counts);
             PlaySessions(wall);
             _result.SimulatedSeconds = SimSeconds;

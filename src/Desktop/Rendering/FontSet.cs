@@ -21,7 +21,7 @@ public sealed class FontSet : IDisposable
         {
             _fonts[i] = File.Exists(ttfPath) ? Raylib.LoadFontEx(ttfPath, Sizes[i], cps, cps.Length) : Raylib.GetFontDefault();
             Raylib.GenTextureMipmaps(ref _fonts[i].Texture);
-            Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear); // within the nearest mip level, as sprites
         }
     }
 

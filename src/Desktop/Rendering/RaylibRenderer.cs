@@ -29,6 +29,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _screenH = Raylib.GetScreenHeight();
         _clips.Clear();
+        // A 2D picture has no back faces; culling only ever hid a fan wound the other way.
+        Rlgl.DisableBackfaceCulling();
         bool cleared = false;
         foreach (ref readonly var c in list.Items)
         {
@@ -144,9 +146,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (steps >= _ring.Length) steps = _ring.Length - 1;
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        // Flush first so culling is off for exactly these triangles; the texture is set inside Begin.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        // Culling is off for the whole frame, so the fan needs no flush around it; the texture is set inside Begin.
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -167,8 +167,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     // A point on the unit square's boundary (uv, y up) in the direction a from its centre.

@@ -3,7 +3,11 @@ using Sprite = CapsuleCats.Engine.Sprite;
 
 namespace CapsuleCats.Desktop.Rendering;
 
-/// <summary>Loads each sprite's texture once, with bilinear filtering and mipmaps for smooth down-scaling.</summary>
+/// <summary>
+/// Loads each sprite's texture once, with mipmaps for smooth down-scaling. Filtering is bilinear within the
+/// nearest mip level: blending two levels (trilinear) looks the same at the game's steady scales and costs
+/// software GL a good share of its frame.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
     readonly List<Texture2D> _loaded = new();
@@ -13,7 +17,7 @@ public sealed class TextureCache : IDisposable
         if (sprite.BackendHandle is Texture2D t) return t;
         var tex = Raylib.LoadTexture(sprite.path);
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         sprite.BackendHandle = tex;
         _loaded.Add(tex);

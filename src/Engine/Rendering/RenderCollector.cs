@@ -14,6 +14,7 @@ public sealed class RenderCollector
     readonly SpriteOrder _order = new();
     readonly Comparison<SpriteRenderer> _compare;
     readonly DrawList _list = new();
+    readonly Stack<Rect> _clipStack = new(4);
 
     // List.Sort(IComparer) wraps the comparer in a new delegate every call; sorting the span with a cached one does not.
     public RenderCollector() => _compare = _order.Compare;
@@ -26,7 +27,43 @@ public sealed class RenderCollector
         CollectWorld(world);
         CollectUI(world);
         CullUnderOpaqueCover(world);
+        CullOffScreen(world);
         return _list;
+    }
+
+    /// <summary>
+    /// Quads wholly outside the screen, or outside the clip they are drawn in (a scrolled list's rows), are
+    /// dropped: the scrolling background keeps tiles beside and below the view, and software GL still sets up
+    /// every triangle it is given. Texts stay (their glyphs may overhang their rectangle).
+    /// </summary>
+    void CullOffScreen(World world)
+    {
+        var visible = new Rect(0, 0, world.Platform.ScreenWidth, world.Platform.ScreenHeight);
+        _clipStack.Clear();
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref var c = ref _list[i];
+            switch (c.Kind)
+            {
+                case DrawKind.PushClip:
+                    _clipStack.Push(visible);
+                    visible = visible.Intersect(c.Clip);
+                    continue;
+                case DrawKind.PopClip:
+                    if (_clipStack.Count > 0) visible = _clipStack.Pop();
+                    continue;
+                case DrawKind.Sprite or DrawKind.Rect:
+                    break;
+                default:
+                    continue;
+            }
+            float hx = MathF.Abs(c.Size.X) / 2, hy = MathF.Abs(c.Size.Y) / 2;
+            // A rotated quad stays within the circle through its corners.
+            if (c.Rotation != 0) hx = hy = MathF.Sqrt(hx * hx + hy * hy);
+            if (c.Center.X + hx <= visible.x || c.Center.X - hx >= visible.xMax ||
+                c.Center.Y + hy <= visible.y || c.Center.Y - hy >= visible.yMax)
+                c.Kind = DrawKind.Skip;
+        }
     }
 
     /// <summary>

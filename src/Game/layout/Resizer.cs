@@ -18,6 +18,8 @@ public sealed class Resizer : Component
     public float lastWidth, lastHeight;
     /// <summary>The panel layer, kept over the safe area; set up with the scene.</summary>
     public RectTransform? UICanvas;
+    /// <summary>Other full-screen layers kept over the safe area: the advert overlay, so its banner clears a notch.</summary>
+    public List<RectTransform> SafeAreaLayers = new();
     /// <summary>The canvases scaled; empty means every canvas of this scene, found when the component starts.</summary>
     public List<Canvas> Canvases = new();
 
@@ -56,6 +58,8 @@ public sealed class Resizer : Component
             canvas.matchWidthOrHeight = match;
         }
         if (UICanvas != null) PlaceOver(UICanvas, r, sw, sh);
+        foreach (var layer in SafeAreaLayers)
+            if (!layer.gameObject.IsDestroyed) PlaceOver(layer, r, sw, sh);
     }
 
     /// <summary>Canvas units to screen pixels at which a base layout of bw x bh fits the rectangle.</summary>

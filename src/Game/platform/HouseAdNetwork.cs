@@ -28,6 +28,8 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     public const string BannerScreenCaption = "Thanks for stopping by!";
 
     // ---- The view, set up with the scene ----
+    /// <summary>The full-screen layer holding card and banner; the screen fitting keeps it over the safe area.</summary>
+    public RectTransform AdsRoot = null!;
     public GameObject Card = null!;
     public CanvasGroup CardGroup = null!;
     public GameObject Countdown = null!;

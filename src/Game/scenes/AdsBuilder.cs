@@ -46,7 +46,7 @@ public static class AdsBuilder
         sdk.AddComponent<AdUnitID>().publishingApp = true;
         sdk.AddComponent<AdsScript>();
 
-        BuildHouseNetwork();
+        ctx.AdsRoot = BuildHouseNetwork().AdsRoot;
     }
 
     /// <summary>The house network's canvas: sponsor card and banner, both hidden until an advert shows.</summary>
@@ -59,6 +59,7 @@ public static class AdsBuilder
         var root = UiKit.Stretch("Ads", canvasObject.transform);
         var network = canvasObject.AddComponent<HouseAdNetwork>();
 
+        network.AdsRoot = root;
         BuildBanner(root, network);
         BuildCard(root, network);
         return network;

@@ -18,6 +18,7 @@ public static class LayoutBuilder
 
         var resizer = ctx.HudCanvas.gameObject.AddComponent<Resizer>();
         resizer.UICanvas = ctx.PanelRoot;
+        if (ctx.AdsRoot != null) resizer.SafeAreaLayers.Add(ctx.AdsRoot);
 
         var ui = ctx.HudCanvas.GetComponent<UIUpdater>();
         var area = ctx.HudRoot.gameObject.AddComponent<UIArea>();

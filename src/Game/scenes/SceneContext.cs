@@ -19,4 +19,6 @@ public sealed class SceneContext
     public RectTransform HudRoot = null!;
     /// <summary>Layer for panels, drawn above the HUD and the blackout overlays below them.</summary>
     public RectTransform PanelRoot = null!;
+    /// <summary>The advert overlay's full-screen layer (banner and card), once the adverts are built.</summary>
+    public RectTransform? AdsRoot;
 }

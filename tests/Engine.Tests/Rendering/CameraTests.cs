@@ -67,6 +67,29 @@ public sealed class CameraTests
         Assert.Equal(1, host.Renderer.Frames);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]        // in the middle
+    [InlineData(6.9f, 0f, 0f, true)]      // mostly off to the right, its left edge still on screen
+    [InlineData(7.3f, 0f, 0f, false)]     // wholly off to the right
+    [InlineData(0f, -7.0f, 0f, false)]    // wholly below
+    [InlineData(0f, 6.85f, 0f, true)]     // its lower edge pokes in at the top
+    [InlineData(6.2f, 0f, 45f, true)]     // turned, a corner reaches back onto the screen
+    [InlineData(7.3f, 0f, 45f, false)]    // turned, and still clear of it
+    public void Sprites_wholly_off_screen_are_not_drawn(float x, float y, float rotation, bool drawn)
+    {
+        using var host = new HeadlessHost(); // 720x1280, 100 pixels per unit: the screen spans x -3.6..3.6, y -6.4..6.4
+        new GameObject("Main Camera").AddComponent<Camera>().orthographicSize = 6.4f;
+        var r = new GameObject("Tile").AddComponent<SpriteRenderer>();
+        r.sprite = Sprites.Get("UI/White");
+        r.transform.localScale = new Vector3(700f / r.sprite.width, 100f / r.sprite.height, 1); // 7 by 1 units
+        r.transform.localPosition = new Vector3(x, y, 0);
+        r.transform.localRotationZ = rotation;
+
+        host.Step();
+
+        Assert.Equal(drawn, host.Collector.List.Items.ToArray().Any(c => c.Kind == DrawKind.Sprite));
+    }
+
     sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

@@ -46,6 +46,21 @@ public sealed class ScrollRectTests
         Assert.Equal(get, scroll.verticalNormalizedPosition, 4);
     }
 
+    [Theory]
+    [InlineData(1f, 2)]     // the item in view: viewport and item are drawn
+    [InlineData(0.85f, 2)]  // scrolled 90: the item's lower part still shows at the top
+    [InlineData(0f, 1)]     // scrolled to the end: the item lies wholly above the clip and is left out
+    public void Rows_scrolled_out_of_the_clip_are_not_drawn(float position, int quads)
+    {
+        using var host = new HeadlessHost();
+        var (scroll, _) = MakeList(out _);
+        scroll.verticalNormalizedPosition = position;
+
+        host.Step();
+
+        Assert.Equal(quads, host.Collector.List.Items.ToArray().Count(c => c.Kind is DrawKind.Sprite or DrawKind.Rect));
+    }
+
     [Fact]
     public void Content_shorter_than_the_viewport_reads_as_at_the_top_and_does_not_move()
     {

@@ -53,6 +53,9 @@ public sealed class ScreenFittingTests
         Assert.Equal(k, game.HudCanvas.scaleFactor, Tolerance);
         AssertRect(new Rect(safe.x, safe.y, safe.width, safe.height - LayoutGame.BannerHeight * k), game.HudRoot.ScreenRect);
         AssertRect(safe, game.PanelRoot.ScreenRect);
+        // The advert banner sits at the top of the safe area, in the room the HUD leaves for it.
+        var banner = game.Host.Get<HouseAdNetwork>(true).Banner.rectTransform;
+        AssertRect(new Rect(safe.x, safe.yMax - LayoutGame.BannerHeight * k, safe.width, LayoutGame.BannerHeight * k), banner.ScreenRect);
 
         // The view the base screen shows (base aspect, twice the level's size high) lies in the safe area,
         // centred, touching it on one pair of sides.

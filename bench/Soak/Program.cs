@@ -1,0 +1,135 @@
+using System.CommandLine;
+using System.Globalization;
+using CapsuleCats.Balance;
+using CapsuleCats.Desktop.Rendering;
+using CapsuleCats.Engine;
+using CapsuleCats.Soak;
+using Raylib_cs;
+
+// The game played by the balance bot in a real window for a long stretch at a multiple of real time,
+// with the frame-time, memory and collection figures that a long session has to keep.
+// Needs a display (Xvfb gives software GL): dotnet run -c Release --project bench/Soak -- --minutes 30
+var minutes = new Option<double>("--minutes") { Description = "Wall-clock minutes to play", DefaultValueFactory = _ => 30 };
+var speed = new Option<double>("--speed") { Description = "Game seconds per wall-clock second", DefaultValueFactory = _ => 10 };
+var seed = new Option<int>("--seed") { Description = "Random seed of the game", DefaultValueFactory = _ => 1 };
+var noAds = new Option<bool>("--no-ads") { Description = "Do not watch rewarded videos for double gold" };
+var window = new Option<string>("--window") { Description = "Window size WxH (the game's default window unless set)", DefaultValueFactory = _ => "540x960" };
+var output = new Option<DirectoryInfo>("--out") { Description = "Folder for soak.csv, soak.png and summary.txt", DefaultValueFactory = _ => new DirectoryInfo("/tmp/soak") };
+
+var command = new RootCommand("Plays the game with the balance bot in a real window and reports frame times and memory.")
+{
+    minutes, speed, seed, noAds, window, output,
+};
+command.SetAction(parse =>
+{
+    var size = parse.GetValue(window)!.Split('x');
+    if (size.Length != 2 || !int.TryParse(size[0], out int width) || !int.TryParse(size[1], out int height) || width < 240 || height < 240)
+    {
+        Console.Error.WriteLine("soak: --window takes WxH, each side at least 240, e.g. 540x960");
+        return 2;
+    }
+    return SoakRun.Run(parse.GetValue(minutes), parse.GetValue(speed), parse.GetValue(seed), !parse.GetValue(noAds), width, height, parse.GetValue(output)!);
+});
+return command.Parse(args).Invoke();
+
+static class SoakRun
+{
+    // Limits a long session has to keep on software GL.
+    const double FrameP99LimitMs = 4, PeakRssLimitMb = 150;
+    // The game's screen is the window's size, so the bot aims where the window shows.
+    public static int Run(double minutes, double speed, int seed, bool ads, int width, int height, DirectoryInfo output)
+    {
+        output.Create();
+        var problems = new List<string>();
+        int errorLines = 0;
+        void Watch(string line)
+        {
+            if (!line.StartsWith("[error]", StringComparison.Ordinal) && !line.Contains("Exception", StringComparison.Ordinal)) return;
+            if (Interlocked.Increment(ref errorLines) <= 5) lock (problems) problems.Add(line);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "CapsuleCats soak");
+        Raylib.SetTargetFPS(0); // the presenter paces the frames itself
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
+        var rows = new List<SoakMinute>();
+        var presenter = new SoakPresenter(renderer, speed, row =>
+        {
+            rows.Add(row);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"min {row.Minute,3}  frames {row.Frames,6}  p50 {row.P50Ms,5:F2} ms  p99 {row.P99Ms,5:F2} ms  max {row.MaxMs,6:F2} ms  bare p99 {row.BaselineP99Ms,5:F2} ms  " +
+                $"rss {row.RssMb,5:F1} MB  gc {row.Gen0}/{row.Gen1}/{row.Gen2}  level {row.PlayerLevel,2}  cat {row.MaxCatLevel,2}  game {row.GameHours:F2} h"));
+        });
+
+        Debug.AddSink(Watch);
+        BalanceResult? result = null;
+        Exception? failure = null;
+        try
+        {
+            result = BalanceRun.Run(new BalanceOptions
+            {
+                Hours = minutes * speed / 60,
+                IdleHours = 0,
+                Ads = ads,
+                Seed = seed,
+                // The bot's think time runs in frames of a real 60 fps frame, sped up.
+                FrameSeconds = (float)(speed / 60),
+                Presenter = presenter,
+                DiskSaves = true,
+                ScreenWidth = width,
+                ScreenHeight = height,
+            });
+        }
+        catch (Exception e)
+        {
+            failure = e;
+        }
+        finally
+        {
+            Debug.RemoveSink(Watch);
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        var game = presenter.Game;
+        var bare = presenter.Baseline;
+        int gen2 = GC.CollectionCount(2);
+        int gen2Late = presenter.Gen2AfterFirstMinute < 0 ? 0 : gen2 - presenter.Gen2AfterFirstMinute;
+        double p99 = game.Percentile(0.99);
+        double peakRss = SoakPresenter.PeakRssMb();
+        string Line(string name, FrameHistogram h) => string.Create(CultureInfo.InvariantCulture,
+            $"{name}: mean {h.MeanMs:F3} ms, p50 {h.Percentile(0.5):F2} ms, p99 {h.Percentile(0.99):F2} ms, p99.9 {h.Percentile(0.999):F2} ms, max {h.MaxMs:F2} ms ({h.Count} frames)");
+        var summary = new List<string>
+        {
+            string.Create(CultureInfo.InvariantCulture, $"soak: {presenter.WallSeconds / 60:F1} wall minutes at {speed}x, window {width}x{height}, ads {(ads ? "on" : "off")}, seed {seed}"),
+            Line("game frame", game),
+            Line("  bot, world frame and draw list", presenter.Logic),
+            Line("  drawing calls", presenter.Submit),
+            Line("  swap (software GL rasterises here)", presenter.Swap),
+            Line("baseline frame (bare clear-and-swap, same window and cadence)", bare),
+            string.Create(CultureInfo.InvariantCulture, $"ratio to baseline: p50 {game.Percentile(0.5) / Math.Max(1e-9, bare.Percentile(0.5)):F2}x, p99 {p99 / Math.Max(1e-9, bare.Percentile(0.99)):F2}x"),
+            string.Create(CultureInfo.InvariantCulture, $"memory: peak RSS {peakRss:F1} MB (managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):F1} MB); collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {gen2} ({gen2Late} after the first minute); allocated {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F0} MB"),
+            result is null ? "game: did not finish" : string.Create(CultureInfo.InvariantCulture,
+                $"game: {result.SimulatedSeconds / 3600:F2} h played, player level {result.Last.PlayerLevel}, highest cat {result.Last.MaxCatLevel}"),
+            $"errors logged: {errorLines}",
+        };
+        summary.AddRange(problems.Select(p => "  " + p));
+        if (failure != null) summary.Add($"FAILED with an exception: {failure}");
+        var checks = new (string what, bool met)[]
+        {
+            (string.Create(CultureInfo.InvariantCulture, $"game frame p99 under {FrameP99LimitMs} ms"), p99 < FrameP99LimitMs),
+            (string.Create(CultureInfo.InvariantCulture, $"peak RSS under {PeakRssLimitMb} MB"), peakRss < PeakRssLimitMb),
+            ("no gen-2 collection after the first minute", gen2Late == 0),
+            ("no exception and no error logged", failure == null && errorLines == 0),
+        };
+        summary.AddRange(checks.Select(c => $"{(c.met ? "met    " : "NOT met")}  {c.what}"));
+        bool pass = checks.All(c => c.met);
+
+        SoakReport.WriteCsv(rows, Path.Combine(output.FullName, "soak.csv"));
+        if (rows.Count > 0) SoakReport.WritePlot(rows, Path.Combine(output.FullName, "soak.png"));
+        File.WriteAllLines(Path.Combine(output.FullName, "summary.txt"), summary);
+        foreach (var line in summary) Console.WriteLine(line);
+        return pass ? 0 : 1;
+    }
+}
