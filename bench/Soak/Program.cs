@@ -97,7 +97,7 @@ static class SoakRun
         int gen2 = GC.CollectionCount(2);
         int gen2Late = presenter.Gen2AfterFirstMinute < 0 ? 0 : gen2 - presenter.Gen2AfterFirstMinute;
         double p99 = game.Percentile(0.99);
-        double peakRss = SoakPresenter.PeakRssMb();
+        double peakRss = Math.Max(SoakPresenter.PeakRssMb(), rows.Count > 0 ? rows.Max(r => r.RssMb) : 0);
         string Line(string name, FrameHistogram h) => string.Create(CultureInfo.InvariantCulture,
             $"{name}: mean {h.MeanMs:F3} ms, p50 {h.Percentile(0.5):F2} ms, p99 {h.Percentile(0.99):F2} ms, p99.9 {h.Percentile(0.999):F2} ms, max {h.MaxMs:F2} ms ({h.Count} frames)");
         var summary = new List<string>

@@ -16,7 +16,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     readonly TextureCache _textures = new();
     readonly FontSet _fonts;
-    readonly Dictionary<Text, TextLayout> _layouts = new();
     readonly Stack<Rect> _clips = new();
     readonly Vector2[] _ring = new Vector2[64];
     int _screenH;
@@ -53,7 +52,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         if (!cleared) Raylib.ClearBackground(RColor.Black);
         while (_clips.Count > 0) PopClip();
-        if (_layouts.Count > 512) _layouts.Clear();
     }
 
     static RColor ToRl(EColor c) => new(
@@ -213,9 +211,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float pixelSize = text.fontSize * c.Scale;
         if (pixelSize < 2) return;
         var rectSize = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
-        _layouts.TryGetValue(text, out var layout);
+        // The layout hangs on the text itself: a table keyed by texts kept destroyed cats' badges alive.
+        var layout = text.BackendLayout as TextLayout;
         if (layout == null || layout.Version != text.Version || MathF.Abs(layout.ForSize - pixelSize) > 0.25f || Vector2.Distance(layout.ForRect, rectSize) > 0.5f)
-            _layouts[text] = layout = TextLayout.Build(text, pixelSize, rectSize, _fonts, layout);
+            text.BackendLayout = layout = TextLayout.Build(text, pixelSize, rectSize, _fonts, layout);
 
         float size = layout.PixelSize;
         float totalH = layout.Lines.Count * layout.LineHeight;

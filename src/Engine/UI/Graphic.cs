@@ -92,6 +92,9 @@ public sealed class Text : Graphic
     /// <summary>Bumped whenever the text changes, so a backend can cache its layout.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The backend's cached layout of this text; it lives and goes with the text.</summary>
+    public object? BackendLayout { get; set; }
+
     /// <summary>The text split into coloured runs and sprite slots.</summary>
     public RichText Parsed => _parsed ??= RichText.Parse(_text, richText);
 }
