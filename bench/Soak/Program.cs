@@ -62,6 +62,7 @@ static class SoakRun
                 $"rss {row.RssMb,5:F1} MB  gc {row.Gen0}/{row.Gen1}/{row.Gen2}  level {row.PlayerLevel,2}  cat {row.MaxCatLevel,2}  game {row.GameHours:F2} h"));
         });
 
+        using var gc = new GcWatch();
         Debug.AddSink(Watch);
         BalanceResult? result = null;
         Exception? failure = null;
@@ -115,6 +116,7 @@ static class SoakRun
             $"errors logged: {errorLines}",
         };
         summary.AddRange(problems.Select(p => "  " + p));
+        summary.AddRange(gc.Report());
         if (failure != null) summary.Add($"FAILED with an exception: {failure}");
         var checks = new (string what, bool met)[]
         {

@@ -1,0 +1,57 @@
+using System.Diagnostics.Tracing;
+
+namespace CapsuleCats.Soak;
+
+/// <summary>
+/// Listens to the runtime's own GC events: why each gen-2 collection started, and which types were allocated
+/// on the large-object heap (sampled every ~100 KB), so a collection that should not happen can be traced.
+/// </summary>
+public sealed class GcWatch : EventListener
+{
+    const EventKeywords GcKeyword = (EventKeywords)0x1;
+    static readonly string[] s_reasons =
+        ["small allocation", "induced", "low memory", "empty", "large allocation", "out of space (small)", "out of space (large)", "induced, not forced"];
+
+    readonly object _lock = new();
+    readonly List<string> _gen2 = new();
+    readonly Dictionary<string, int> _large = new();
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (e.EventName is null || e.Payload is null || e.PayloadNames is null) return;
+        if (e.EventName.StartsWith("GCStart", StringComparison.Ordinal))
+        {
+            if (Field(e, "Depth") is not uint depth || depth < 2) return;
+            string reason = Field(e, "Reason") is uint r && r < s_reasons.Length ? s_reasons[r] : "unknown";
+            lock (_lock) _gen2.Add($"{DateTime.Now:HH:mm:ss} {reason}");
+        }
+        else if (e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
+        {
+            if (Field(e, "AllocationKind") is not uint kind || kind != 1) return;
+            string type = Field(e, "TypeName") as string ?? "?";
+            lock (_lock) _large[type] = _large.GetValueOrDefault(type) + 1;
+        }
+    }
+
+    static object? Field(EventWrittenEventArgs e, string name)
+    {
+        int i = e.PayloadNames!.IndexOf(name);
+        return i >= 0 ? e.Payload![i] : null;
+    }
+
+    /// <summary>One line per gen-2 collection and one for the large-object allocations seen.</summary>
+    public IEnumerable<string> Report()
+    {
+        lock (_lock)
+        {
+            foreach (var g in _gen2) yield return $"gen-2 collection at {g}";
+            if (_large.Count > 0)
+                yield return "large-object allocations (samples): " + string.Join(", ", _large.OrderByDescending(kv => kv.Value).Take(6).Select(kv => $"{kv.Key} x{kv.Value}"));
+        }
+    }
+}
