@@ -156,12 +156,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         for (int i = 0; i < steps; i++)
         {
-            // Counter-clockwise winding in screen space regardless of sweep direction.
-            var p0 = centerUv; var p1 = _ring[i]; var p2 = _ring[i + 1];
-            if (!c.FillClockwise) (p1, p2) = (p2, p1);
-            Vertex(c, p0, w, h, cos, sin);
-            Vertex(c, p1, w, h, cos, sin);
-            Vertex(c, p2, w, h, cos, sin);
+            // Either winding draws: culling is off.
+            Vertex(c, centerUv, w, h, cos, sin);
+            Vertex(c, _ring[i], w, h, cos, sin);
+            Vertex(c, _ring[i + 1], w, h, cos, sin);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -211,7 +209,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float pixelSize = text.fontSize * c.Scale;
         if (pixelSize < 2) return;
         var rectSize = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
-        // The layout hangs on the text itself: a table keyed by texts kept destroyed cats' badges alive.
+        // The layout hangs on the text, so it goes when the text does; a table keyed by texts would keep destroyed ones alive.
         var layout = text.BackendLayout as TextLayout;
         if (layout == null || layout.Version != text.Version || MathF.Abs(layout.ForSize - pixelSize) > 0.25f || Vector2.Distance(layout.ForRect, rectSize) > 0.5f)
             text.BackendLayout = layout = TextLayout.Build(text, pixelSize, rectSize, _fonts, layout);
