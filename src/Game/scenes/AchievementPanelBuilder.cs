@@ -38,9 +38,6 @@ public static class AchievementPanelBuilder
     static readonly Vector2 CoinPos = new(30, 0), CoinSize = new(40, 40);
     static readonly Vector2 RewardTextPos = new(16, 0), RewardTextSize = new(96, 60);
 
-    static readonly Color CaptionOutline = Color.Hex("#6B4A3A");
-    static readonly Color RowTint = Color.Hex("#FFF6EC");
-    static readonly Color TitleOutline = Color.Hex("#C8506A");
     static readonly Color DescriptionColor = Color.Hex("#9A7B6A");
     static readonly Color ReachColor = Color.Hex("#2F5E8C");
 
@@ -72,7 +69,7 @@ public static class AchievementPanelBuilder
             panel.AchievementList.Add(Row(content, i));
 
         var ribbon = UiKit.Image("Title", back.transform, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "ACHIEVEMENTS", 44, Color.white, 3f, TitleOutline);
+        UiKit.FillLabel("Text", ribbon.transform, "ACHIEVEMENTS", 44, Color.white, 3f, UiKit.RibbonOutline);
         var close = UiKit.Image("Close", back.transform, "UI/Close", TopRight, ClosePos, CloseSize);
         var closeButton = close.gameObject.AddComponent<Button>();
         closeButton.targetGraphic = close;
@@ -84,14 +81,14 @@ public static class AchievementPanelBuilder
 
     static (Button button, GameObject mark) HudButton(RectTransform hud) =>
         UiKit.HudButton("Achievement Button", hud, "UI/IconAchievement", TopLeft, HudButtonPos, HudButtonSize, "Awards", 24,
-            HudCaptionPos, HudCaptionSize, CaptionOutline, DotPos, DotSize);
+            HudCaptionPos, HudCaptionSize, UiKit.Ink, DotPos, DotSize);
 
     static Achievement Row(RectTransform content, int index)
     {
         float y = -index * (RowHeight + RowGap) - RowHeight / 2;
         var back = UiKit.Image("Row " + (index + 1).ToString(CultureInfo.InvariantCulture), content, "UI/PanelInner",
             TopCentre, new Vector2(0, y), new Vector2(RowWidth, RowHeight), sliced: true);
-        back.color = RowTint;
+        back.color = UiKit.RowTint;
         var t = back.transform;
 
         var medal = UiKit.Image("Icon", t, "UI/Medal_1", Left, MedalPos, new Vector2(80, 96));

@@ -106,7 +106,7 @@ public static class AdsBuilder
 
         var panel = UiKit.Image("Sponsor Panel", card, "UI/Panel", Centre, CardPos, CardSize, sliced: true);
         var ribbon = UiKit.Image("Ribbon", panel.transform, "UI/Ribbon", new Vector2(0.5f, 1), RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Title", ribbon.transform, "Sponsored", 40, Color.white, 3f, Color.Hex("#C8506A"));
+        UiKit.FillLabel("Title", ribbon.transform, "Sponsored", 40, Color.white, 3f, UiKit.RibbonOutline);
 
         var sponsor = UiKit.Image("Sponsor", panel.transform, "UI/Sponsor", Centre, SponsorPos, SponsorSize);
         sponsor.preserveAspect = true;

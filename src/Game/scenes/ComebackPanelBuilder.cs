@@ -30,10 +30,8 @@ public static class ComebackPanelBuilder
     static readonly Vector2 ContextPos = new(0, -50), ContextSize = new(520, 90);
     static readonly Vector2 OkPos = new(0, -160), OkSize = new(240, 90);
 
-    static readonly Color TitleOutline = Color.Hex("#C8506A");
     static readonly Color StageTint = Color.Hex("#FFF3E2");
     static readonly Color RaysTint = new(1f, 0.83f, 0.43f, 0.8f);
-    static readonly Color GoldRowTint = Color.Hex("#FFF6EC");
     const string SleepingCat = "Mochi";
 
     public static void Build(SceneContext ctx)
@@ -61,7 +59,7 @@ public static class ComebackPanelBuilder
         var t = back.transform;
 
         var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "WELCOME BACK!", 44, Color.white, 3f, TitleOutline);
+        UiKit.FillLabel("Text", ribbon.transform, "WELCOME BACK!", 44, Color.white, 3f, UiKit.RibbonOutline);
 
         var stage = UiKit.Image("Stage", t, "UI/PanelInner", Centre, StagePos, StageSize, sliced: true);
         stage.color = StageTint;
@@ -77,7 +75,7 @@ public static class ComebackPanelBuilder
         panel.TimeText = UiKit.Label("TimeText", t, "", 28, UiKit.Ink, Centre, TimePos, TimeSize);
 
         var goldRow = UiKit.Image("Gold", t, "UI/PanelInner", Centre, GoldRowPos, GoldRowSize, sliced: true);
-        goldRow.color = GoldRowTint;
+        goldRow.color = UiKit.RowTint;
         goldRow.raycastTarget = false;
         UiKit.Image("Coin", goldRow.transform, "UI/CoinIcon", new Vector2(0, 0.5f), GoldCoinPos, GoldCoinSize).raycastTarget = false;
         panel.GoldText = UiKit.Label("GoldText", goldRow.transform, "", 46, UiKit.GoldText, Centre, GoldTextPos, GoldTextSize,
@@ -106,7 +104,7 @@ public static class ComebackPanelBuilder
         var t = back.transform;
 
         var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "TRIPLED!", 44, Color.white, 3f, TitleOutline);
+        UiKit.FillLabel("Text", ribbon.transform, "TRIPLED!", 44, Color.white, 3f, UiKit.RibbonOutline);
         var rays = UiKit.Image("Rays", t, "Fx/Rays", Centre, TripleCoinPos, TripleRaysSize);
         rays.color = RaysTint;
         rays.raycastTarget = false;

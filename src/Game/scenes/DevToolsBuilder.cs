@@ -27,8 +27,6 @@ public static class DevToolsBuilder
 
     const int ButtonFontSize = 26, ReadoutFontSize = 20, FieldFontSize = 30;
     static readonly Color DevInk = Color.Hex("#FFFFFF");
-    static readonly Color DevOutline = Color.Hex("#6B4A3A");
-    static readonly Color FieldTint = Color.Hex("#FFF6EC");
 
     public static void Build(SceneContext ctx, DataBox hub)
     {
@@ -46,7 +44,7 @@ public static class DevToolsBuilder
     static void BuildTestButtons(RectTransform tools, DataBox hub, SeatManager seats)
     {
         var money = UiKit.Label("Total Money", tools, "0", ReadoutFontSize + 4, DevInk, TopLeft, MoneyPos, MoneySize,
-            TextAnchor.MiddleLeft, 2.5f, DevOutline);
+            TextAnchor.MiddleLeft, 2.5f, UiKit.Ink);
         money.rectTransform.pivot = new Vector2(0, 0.5f);
         var buttons = tools.gameObject.AddComponent<ForTestButton>();
         buttons.seatManager = seats;
@@ -69,7 +67,7 @@ public static class DevToolsBuilder
         for (int i = 0; i < lines.Length; i++)
         {
             lines[i] = UiKit.Label("Safe Area " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), tools, "", ReadoutFontSize, DevInk, BottomLeft, ReadoutPos + ReadoutStep * i,
-                ReadoutSize, TextAnchor.MiddleLeft, 2f, DevOutline);
+                ReadoutSize, TextAnchor.MiddleLeft, 2f, UiKit.Ink);
             lines[i].rectTransform.pivot = new Vector2(0, 0.5f);
         }
         readout.message1 = lines[0];
@@ -92,7 +90,7 @@ public static class DevToolsBuilder
     static DigitField Field(string name, Transform parent, Vector2 position)
     {
         var back = UiKit.Image(name, parent, "UI/ExpBarBack", Centre, position, FieldSize, sliced: true);
-        back.color = FieldTint;
+        back.color = UiKit.RowTint;
         var field = back.gameObject.AddComponent<DigitField>();
         field.Label = UiKit.FillLabel("Text", back.transform, "", FieldFontSize, UiKit.Ink);
         return field;

@@ -27,10 +27,7 @@ public static class DoubleCoinBuilder
     static readonly Vector2 GaugePos = new(0, -84), GaugeSize = new(480, 56);
     static readonly Vector2 ButtonPos = new(0, -222), ButtonSize = new(340, 100);
 
-    static readonly Color TitleOutline = Color.Hex("#C8506A");
     static readonly Color RaysTint = new(1f, 0.83f, 0.43f, 0.7f);
-    static readonly Color ClockColor = Color.Hex("#6B4A3A");
-    static readonly Color CaptionOutline = Color.Hex("#6B4A3A");
 
     public static void Build(SceneContext ctx)
     {
@@ -53,7 +50,7 @@ public static class DoubleCoinBuilder
         var t = back.transform;
 
         var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "DOUBLE GOLD", 44, Color.white, 3f, TitleOutline);
+        UiKit.FillLabel("Text", ribbon.transform, "DOUBLE GOLD", 44, Color.white, 3f, UiKit.RibbonOutline);
         var rays = UiKit.Image("Rays", t, "Fx/Rays", Centre, IconPos, RaysSize);
         rays.color = RaysTint;
         rays.raycastTarget = false;
@@ -69,7 +66,7 @@ public static class DoubleCoinBuilder
         fill.fillAmount = 0;
         fill.raycastTarget = false;
         panel.fill = fill;
-        panel.timeLimitText = UiKit.FillLabel("timeLimitText", gauge.transform, "00:00:00", 34, ClockColor, 2.5f, Color.white);
+        panel.timeLimitText = UiKit.FillLabel("timeLimitText", gauge.transform, "00:00:00", 34, UiKit.Ink, 2.5f, Color.white);
 
         var ad = UiKit.Button("GetDoubleButton", t, "+2 hours", Centre, ButtonPos, ButtonSize, sprite: "UI/ButtonAd", pressed: "UI/ButtonAdPressed");
         ad.onClick.AddListener(panel.ShowAD);
@@ -102,5 +99,5 @@ public static class DoubleCoinBuilder
 
     static (Button button, GameObject mark) HudButton(RectTransform hud) =>
         UiKit.HudButton("Double Gold Button", hud, "UI/IconDouble", BottomCentre, HudButtonPos, HudButtonSize, "2x Gold", 28,
-            HudCaptionPos, HudCaptionSize, CaptionOutline, DotPos, DotSize);
+            HudCaptionPos, HudCaptionSize, UiKit.Ink, DotPos, DotSize);
 }

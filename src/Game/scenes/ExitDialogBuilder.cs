@@ -15,7 +15,6 @@ public static class ExitDialogBuilder
     static readonly Vector2 TextPos = new(0, -24), TextSize = new(500, 100);
     static readonly Vector2 StayPos = new(-126, -146), QuitPos = new(126, -146), ButtonSize = new(220, 90);
 
-    static readonly Color TitleOutline = Color.Hex("#C8506A");
     static readonly Color QuitTint = Color.Hex("#FFB8C2");
     const string WavingCat = "Ginger";
 
@@ -28,7 +27,7 @@ public static class ExitDialogBuilder
         var t = back.transform;
 
         var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "LEAVING?", 44, Color.white, 3f, TitleOutline);
+        UiKit.FillLabel("Text", ribbon.transform, "LEAVING?", 44, Color.white, 3f, UiKit.RibbonOutline);
         var cat = UiKit.Image("Cat", t, "Cat/" + WavingCat + "_Profile", Centre, CatPos, CatSize);
         cat.preserveAspect = true;
         cat.raycastTarget = false;

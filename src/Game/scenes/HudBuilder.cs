@@ -91,7 +91,7 @@ public static class HudBuilder
         var sound = go.AddComponent<AudioSource>();
         sound.clip = AudioClips.Get("levelup");
         var ribbon = UiKit.Image("Ribbon", panel.transform, "UI/Ribbon", TopCentre, new Vector2(0, -10), new Vector2(420, 96), sliced: true);
-        UiKit.FillLabel("Title", ribbon.transform, "LEVEL UP!", 44, Color.white, 3f, Color.Hex("#C8506A"));
+        UiKit.FillLabel("Title", ribbon.transform, "LEVEL UP!", 44, Color.white, 3f, UiKit.RibbonOutline);
         UiKit.Image("Star", panel.transform, "UI/LevelStar", Centre, new Vector2(0, 40), new Vector2(130, 130));
         var text = UiKit.Label("LevelupText", panel.transform, "You reached a new level!\nA new seat is open on the board.", 28, UiKit.Ink,
             Centre, new Vector2(0, -70), new Vector2(480, 90));

@@ -23,7 +23,6 @@ public static class NewCatPanelBuilder
     static readonly Color BigRaysTint = Color.Hex("#FFD36E");
     static readonly Color SmallRaysTint = Color.Hex("#FFF7D6");
     static readonly Color GlowTint = new(1f, 0.97f, 0.86f, 0.9f);
-    static readonly Color TitleOutline = Color.Hex("#C8506A");
     static readonly Color LevelColor = Color.Hex("#FF8FA3");
 
     public static void Build(SceneContext ctx)
@@ -62,7 +61,7 @@ public static class NewCatPanelBuilder
 
         var ribbon = UiKit.Image("Title", root, "UI/Ribbon", Centre, TitlePos, TitleSize, sliced: true);
         var titleGroup = ribbon.gameObject.AddComponent<CanvasGroup>();
-        UiKit.FillLabel("Text", ribbon.transform, "NEW CAT!", 48, Color.white, 3f, TitleOutline);
+        UiKit.FillLabel("Text", ribbon.transform, "NEW CAT!", 48, Color.white, 3f, UiKit.RibbonOutline);
 
         var panel = go.AddComponent<NewcatOpenPanel>();
         panel.CatImage = cat;

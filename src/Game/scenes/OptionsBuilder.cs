@@ -28,9 +28,6 @@ public static class OptionsBuilder
     const float OutlineOffset = 2f;
     const int RowFontSize = 34, VersionFontSize = 24;
 
-    static readonly Color CaptionOutline = Color.Hex("#6B4A3A");
-    static readonly Color TitleOutline = Color.Hex("#C8506A");
-    static readonly Color RowTint = Color.Hex("#FFF6EC");
     static readonly Color VersionInk = Color.Hex("#9A7B6A");
 
     public static void Build(SceneContext ctx)
@@ -39,7 +36,7 @@ public static class OptionsBuilder
                  ?? throw new InvalidOperationException("OptionsBuilder: build the HUD first");
 
         var (hudButton, _) = UiKit.HudButton("Options Button", ctx.HudRoot, "UI/IconOptions", TopRight, HudButtonPos, HudButtonSize,
-            "Options", 24, HudCaptionPos, HudCaptionSize, CaptionOutline, DotPos, DotSize);
+            "Options", 24, HudCaptionPos, HudCaptionSize, UiKit.Ink, DotPos, DotSize);
         var hudSound = ClickSound(hudButton.gameObject);
 
         var back = UiKit.Image("OptionPanel", ctx.PanelRoot, "UI/Panel", Centre, PanelPos, PanelSize, sliced: true);
@@ -53,7 +50,7 @@ public static class OptionsBuilder
         var t = back.transform;
 
         var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "OPTIONS", 44, Color.white, 3f, TitleOutline);
+        UiKit.FillLabel("Text", ribbon.transform, "OPTIONS", 44, Color.white, 3f, UiKit.RibbonOutline);
         var closeImage = UiKit.Image("Close", t, "UI/Close", TopRight, ClosePos, CloseSize);
         var close = closeImage.gameObject.AddComponent<Button>();
         close.targetGraphic = closeImage;
@@ -82,7 +79,7 @@ public static class OptionsBuilder
     static (Button button, GameObject[] option) SwitchRow(string name, Transform panel, string caption, Vector2 position)
     {
         var row = UiKit.Image(name + " Row", panel, "UI/PanelInner", Centre, position, RowSize, sliced: true);
-        row.color = RowTint;
+        row.color = UiKit.RowTint;
         row.raycastTarget = false;
         var label = UiKit.Label("Label", row.transform, caption, RowFontSize, UiKit.Ink, Left, RowLabelPos, RowLabelSize, TextAnchor.MiddleLeft);
         label.rectTransform.pivot = Left;

@@ -37,13 +37,10 @@ public static class ShopBuilder
     static readonly Vector2 AdPos = new(-268, 0), AdSize = new(144, 80);
     static readonly Vector2 AdCaptionPos = new(20, 2), AdCaptionSize = new(80, 48);
 
-    static readonly Color RowTint = Color.Hex("#FFF6EC");
     static readonly Color LockedTint = Color.Hex("#F1E6DA");
     static readonly Color LockedInk = Color.Hex("#B39C8C");
-    static readonly Color TitleOutline = Color.Hex("#C8506A");
     static readonly Color LevelColor = Color.Hex("#FF8FA3");
     static readonly Color SeatFullColor = Color.Hex("#FF8A96");
-    static readonly Color CaptionOutline = Color.Hex("#6B4A3A");
 
     public static void Build(SceneContext ctx)
     {
@@ -77,7 +74,7 @@ public static class ShopBuilder
         for (int i = 0; i < rows; i++) shop.ShopCatList[i] = Row(content, i, i + CatShopManager.FirstRowLevel);
 
         var ribbon = UiKit.Image("Title", back.transform, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "CAT SHOP", 44, Color.white, 3f, TitleOutline);
+        UiKit.FillLabel("Text", ribbon.transform, "CAT SHOP", 44, Color.white, 3f, UiKit.RibbonOutline);
         var closeImage = UiKit.Image("Close", back.transform, "UI/Close", TopRight, ClosePos, CloseSize);
         var close = closeImage.gameObject.AddComponent<Button>();
         close.targetGraphic = closeImage;
@@ -106,14 +103,14 @@ public static class ShopBuilder
 
     static (Button button, GameObject mark) HudButton(RectTransform hud) =>
         UiKit.HudButton("Shop Button", hud, "UI/IconShop", BottomCentre, HudButtonPos, HudButtonSize, "Shop", 28,
-            HudCaptionPos, HudCaptionSize, CaptionOutline, DotPos, DotSize);
+            HudCaptionPos, HudCaptionSize, UiKit.Ink, DotPos, DotSize);
 
     static GameObject Row(RectTransform content, int index, int level)
     {
         float y = -index * (RowHeight + RowGap) - RowHeight / 2;
         string levelText = "Lv." + level.ToString(CultureInfo.InvariantCulture);
         var back = UiKit.Image("Row " + levelText, content, "UI/PanelInner", TopCentre, new Vector2(0, y), new Vector2(RowWidth, RowHeight), sliced: true);
-        back.color = RowTint;
+        back.color = UiKit.RowTint;
         var t = back.transform;
 
         var locked = UiKit.Stretch("Locked", t);

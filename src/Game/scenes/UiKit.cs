@@ -9,6 +9,10 @@ public static class UiKit
     public static readonly Color GoldText = Color.Hex("#FFC83D");
     public static readonly Color GoldOutline = Color.Hex("#9A6400");
     public static readonly Color Ink = Color.Hex("#6B4A3A");
+    /// <summary>The rose outline of panel titles on their ribbons.</summary>
+    public static readonly Color RibbonOutline = Color.Hex("#C8506A");
+    /// <summary>The cream of list rows and fields inside panels.</summary>
+    public static readonly Color RowTint = Color.Hex("#FFF6EC");
     public static readonly Color PanelTitle = Color.Hex("#FFFFFF");
 
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)

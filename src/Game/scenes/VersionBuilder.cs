@@ -19,7 +19,6 @@ public static class VersionBuilder
     static readonly Vector2 UpdatePos = new(-120, -150), LaterPos = new(120, -150), ButtonSize = new(210, 88);
     const string HappyCat = "Ginger";
 
-    static readonly Color TitleOutline = Color.Hex("#C8506A");
     static readonly Color LaterTint = Color.Hex("#FFB8C2");
 
     public static void Build(SceneContext ctx)
@@ -50,7 +49,7 @@ public static class VersionBuilder
         var t = back.transform;
 
         var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "NEW VERSION!", 44, Color.white, 3f, TitleOutline);
+        UiKit.FillLabel("Text", ribbon.transform, "NEW VERSION!", 44, Color.white, 3f, UiKit.RibbonOutline);
         var cat = UiKit.Image("Cat", t, "Cat/" + HappyCat + "_Profile", Centre, IconPos, IconSize);
         cat.preserveAspect = true;
         cat.raycastTarget = false;
