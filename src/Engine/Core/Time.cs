@@ -15,6 +15,12 @@ public static class Time
     /// <summary>Local wall-clock "now", from the injected clock.</summary>
     public static DateTime Now => Clock.Now;
 
+    /// <summary>The current instant, from the injected clock: measure spans of time with this.</summary>
+    public static DateTime UtcNow => Clock.UtcNow;
+
+    /// <summary>The zone of the player's wall clock, from the injected clock.</summary>
+    public static TimeZoneInfo Zone => Clock.Zone;
+
     internal static void Reset()
     {
         deltaTime = 0; frameCount = 0; time = 0;
