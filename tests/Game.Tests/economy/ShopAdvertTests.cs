@@ -82,6 +82,45 @@ public sealed class ShopAdvertTests
         Assert.Single(game.EventNames, Completed);
     }
 
+    // The advert was watched: the cat is the player's even if the game stops before a seat frees.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_won_cat_waiting_for_a_seat_survives_a_quit_or_a_kill(bool killed)
+    {
+        byte[] leftOnDisk;
+        DateTime stoppedAt;
+        using (var game = Game())
+        {
+            var row = OpenWithAdvertOn(game, 9);
+            row.GetComponent<BuyCatInShop>()!.BuyCatSeeAD();
+            FillBoard(game);
+            game.Ads.PlayVideoToEnd();
+            game.Host.Step();
+            Assert.Equal(1, game.Delivery.Waiting);
+            if (!killed) game.Host.Quit();
+            leftOnDisk = game.SaveFileBytes();
+            stoppedAt = game.Host.Clock.UtcNow;
+        }
+
+        using var next = new EconomyGame(saveFile: leftOnDisk, start: stoppedAt.AddSeconds(5));
+        Assert.True(next.Seats.IsFull);
+        Assert.Equal(1, next.Delivery.Waiting);
+        Assert.DoesNotContain(next.Data.DisplayedBoxes, b => b.BoxType == BoxType.SHOP);
+
+        var cats = next.Host.FindAll<Cat>().Where(c => c.CatLevel == 1).Take(2).ToArray();
+        next.Rules.MergeCat(cats[0].gameObject, cats[1].gameObject);
+        next.Host.Step();
+
+        Assert.Equal(0, next.Delivery.Waiting);
+        var box = Assert.Single(next.Data.DisplayedBoxes, b => b.BoxType == BoxType.SHOP);
+        Assert.Equal(4, box.CatLevel);
+        Assert.Equal(1, next.Data.BuyCount);
+        Assert.Single(next.EventNames, Completed);
+        // Delivered means gone from the save too: a further restart brings no second cat.
+        Assert.Empty(next.ReadSave().WaitingShopCats);
+    }
+
     [Fact]
     public void Asking_for_an_advert_with_a_full_board_asks_nothing_and_blinks_the_notice()
     {
