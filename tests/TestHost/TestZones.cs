@@ -6,7 +6,7 @@ namespace CapsuleCats.TestHost;
 /// </summary>
 public static class TestZones
 {
-    static readonly Lazy<TimeZoneInfo> s_berlin = new(() => FindOr("Europe/Berlin", CentralEuropean));
+    static readonly Lazy<TimeZoneInfo> s_berlin = new(() => FindOr("Europe/Berlin", CentralEuropeanRules));
 
     /// <summary>Central European time: UTC+1, UTC+2 from the last Sunday of March (02:00 becomes 03:00) to the last
     /// Sunday of October (03:00 becomes 02:00 again).</summary>
@@ -21,7 +21,8 @@ public static class TestZones
         catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException) { return build(); }
     }
 
-    static TimeZoneInfo CentralEuropean()
+    /// <summary>Berlin's rules since 1996, built in: what <see cref="Berlin"/> is on a machine without zone data.</summary>
+    public static TimeZoneInfo CentralEuropeanRules()
     {
         var spring = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday);
         var autumn = TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday);

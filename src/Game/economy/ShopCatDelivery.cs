@@ -25,8 +25,9 @@ public sealed class ShopCatDelivery : Component
         get
         {
             var data = DataBox.GameData;
-            if (!ReferenceEquals(data.WaitingShopCats, _checked)) Check(data);
-            return data.WaitingShopCats;
+            var list = data.WaitingShopCats;
+            // The list read from the disk is checked once (a new record brings a new list).
+            return list is not null && ReferenceEquals(list, _checked) ? list : Check(data);
         }
     }
 
@@ -74,7 +75,7 @@ public sealed class ShopCatDelivery : Component
     }
 
     // The list comes from the disk: levels that no cat has are dropped, and so is a list far longer than play makes.
-    void Check(GameData data)
+    List<int> Check(GameData data)
     {
         var list = data.WaitingShopCats;
         if (list is null)
@@ -91,5 +92,6 @@ public sealed class ShopCatDelivery : Component
             list.RemoveRange(MaxWaiting, list.Count - MaxWaiting);
         }
         _checked = list;
+        return list;
     }
 }

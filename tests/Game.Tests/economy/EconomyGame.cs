@@ -81,6 +81,21 @@ public sealed class EconomyGame : IDisposable
 
     public List<Seat> FreeSeats() => Seats.Seats.Where(s => s.IsActivated && s.AllocatedObject == null).ToList();
 
+    /// <summary>
+    /// The bytes of a save file as a game would leave it, made outside any game: a record shaped by
+    /// <paramref name="record"/> (on a clock at <see cref="Start"/>), then its JSON edited as a person or an older
+    /// version might have (keys removed, odd values).
+    /// </summary>
+    public static byte[] SaveFileOf(Action<GameData> record, Action<System.Text.Json.Nodes.JsonObject> edit)
+    {
+        using var maker = new GameStaticsScope(Start);
+        var data = new GameData();
+        record(data);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(GameDataJson.ToText(data))!.AsObject();
+        edit(json);
+        return System.Text.Encoding.UTF8.GetBytes(json.ToJsonString());
+    }
+
     /// <summary>The save file's bytes as they are on the disk now: what a game killed at this moment leaves.</summary>
     public byte[] SaveFileBytes()
     {
