@@ -53,7 +53,7 @@ public sealed class ManualClock : IClock
         set => _zone = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public DateTime Now => ToWallClock(UtcNow, _zone);
+    public DateTime Now => Time.ToWallClock(UtcNow, _zone);
 
     public void Advance(TimeSpan by) => UtcNow += by;
     public void Advance(double seconds) => UtcNow += TimeSpan.FromSeconds(seconds);
@@ -66,13 +66,6 @@ public sealed class ManualClock : IClock
     public void Set(DateTime now) => UtcNow = now.Kind == DateTimeKind.Utc ? now : FirstInstantOf(now, _zone);
 
     public void SetUtc(DateTime utc) => UtcNow = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
-
-    /// <summary>The wall-clock reading of an instant in a zone (kind Local only for the machine's own zone).</summary>
-    public static DateTime ToWallClock(DateTime utc, TimeZoneInfo zone)
-    {
-        var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone);
-        return ReferenceEquals(zone, TimeZoneInfo.Local) ? local : DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
-    }
 
     static DateTime FirstInstantOf(DateTime wall, TimeZoneInfo zone)
     {

@@ -21,6 +21,13 @@ public static class Time
     /// <summary>The zone of the player's wall clock, from the injected clock.</summary>
     public static TimeZoneInfo Zone => Clock.Zone;
 
+    /// <summary>The wall-clock reading of an instant in a zone (kind Local only for the machine's own zone).</summary>
+    public static DateTime ToWallClock(DateTime utc, TimeZoneInfo zone)
+    {
+        var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone);
+        return ReferenceEquals(zone, TimeZoneInfo.Local) ? local : DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+    }
+
     internal static void Reset()
     {
         deltaTime = 0; frameCount = 0; time = 0;

@@ -45,7 +45,7 @@ public static class DateTimeText
         new(time.Ticks - time.Ticks % TimeSpan.TicksPerSecond, time.Kind);
 
     /// <summary>The wall-clock reading of an instant in the clock's zone.</summary>
-    public static DateTime WallClock(DateTime utc) => ManualClock.ToWallClock(utc, Time.Zone);
+    public static DateTime WallClock(DateTime utc) => Time.ToWallClock(utc, Time.Zone);
 
     /// <summary>The stored text of an instant: its wall-clock reading in the clock's zone.</summary>
     public static string LocalText(DateTime utc) => ToText(WallClock(utc));
@@ -92,8 +92,8 @@ public static class DateTimeText
 
         var a = ToUtc(wall, before);
         var b = ToUtc(wall, after);
-        bool aShows = ManualClock.ToWallClock(a, zone) == wall;
-        bool bShows = ManualClock.ToWallClock(b, zone) == wall;
+        bool aShows = Time.ToWallClock(a, zone) == wall;
+        bool bShows = Time.ToWallClock(b, zone) == wall;
         // One candidate shows the reading: an ordinary time near a change.
         if (aShows != bShows) return aShows ? a : b;
         // Both (a repeated reading) or neither (a skipped one): the choice decides.

@@ -123,7 +123,7 @@ public sealed class RealTimeSpanTests
     {
         var startUtc = leftUtc.AddSeconds(seconds);
         // Written by a version that stored the local text only.
-        string leftText = DateTimeText.ToText(ManualClock.ToWallClock(leftUtc, TestZones.Berlin));
+        string leftText = DateTimeText.ToText(Time.ToWallClock(leftUtc, TestZones.Berlin));
         using var game = Game(startUtc, d =>
         {
             d.LatestDay = leftText;
