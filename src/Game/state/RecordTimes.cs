@@ -13,7 +13,8 @@ public static class RecordTimes
     /// <summary>The double-gold period never ends further ahead than this.</summary>
     public static readonly TimeSpan DoubleGoldCeiling = TimeSpan.FromHours(8);
 
-    /// <summary>Saves that carry a last-seen instant this close to <c>LatestDay</c> ended cleanly.</summary>
+    /// <summary>A pause or quit writes <c>LatestDay</c> after the last frame's last-seen instant; a last-seen instant
+    /// more than this after <c>LatestDay</c> means the session ended without either.</summary>
     const double CleanExitSlackSeconds = 2;
 
     static readonly long s_unixEpochTicks = DateTime.UnixEpoch.Ticks;
