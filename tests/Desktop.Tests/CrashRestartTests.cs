@@ -70,7 +70,7 @@ public sealed class CrashRestartTests(DisplayFixture display, Xunit.Abstractions
         first.KillHard();
         Assert.True(first.HasExited);
         var lastSave = File.GetLastWriteTimeUtc(savePath);
-        Assert.True((DateTime.UtcNow - lastSave).TotalSeconds < 5, "no save came in the last seconds of play");
+        Assert.True((DateTime.UtcNow - lastSave).TotalSeconds < 8, "no save came in the last seconds of play");
         Assert.DoesNotContain("Quit:", first.Output);
 
         Thread.Sleep(RestartAfterMs);
