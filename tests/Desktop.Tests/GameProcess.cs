@@ -17,7 +17,7 @@ public sealed class GameProcess : IDisposable
 
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "CapsuleCats.Desktop.dll");
 
-    GameProcess(string display, string dataDir, IEnumerable<string> args)
+    GameProcess(string display, string dataDir, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         _display = display;
         DataDir = dataDir;
@@ -25,6 +25,8 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
@@ -45,6 +47,21 @@ public sealed class GameProcess : IDisposable
         var args = new List<string> { "--data-dir", dir };
         args.AddRange(extraArgs);
         return new GameProcess(display, dir, args);
+    }
+
+    /// <summary>As <see cref="StartIn(string, string, string[])"/>, with extra environment variables (a time zone, say).</summary>
+    public static GameProcess StartIn(string display, string dir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
+    {
+        var args = new List<string> { "--data-dir", dir };
+        args.AddRange(extraArgs);
+        return new GameProcess(display, dir, args, environment);
+    }
+
+    /// <summary>Ends the process as kill -9 does (SIGKILL: nothing of the game runs); the data folder stays.</summary>
+    public void KillHard()
+    {
+        _process.Kill();
+        _process.WaitForExit(5000);
     }
 
     /// <summary>Waits for the window to appear and returns its id.</summary>

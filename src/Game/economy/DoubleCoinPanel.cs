@@ -75,9 +75,12 @@ public sealed class DoubleCoinPanel : Component
     protected override void Update()
     {
         if (!IsDoubleTime) return;
-        var remaining = DateTimeText.Parse(DataBox.GameData.DoubleGoldTime) - Time.Now;
+        // Real time left (the end is held to eight hours ahead), so the clock counts down evenly across a
+        // daylight-saving change.
+        var end = RecordTimes.DoubleGoldEndUtc(DataBox.GameData);
+        var remaining = end is { } e ? e - Time.UtcNow : TimeSpan.Zero;
         if (remaining.TotalSeconds <= 0) remaining = TimeSpan.Zero;
-        timeLimitText.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", remaining.Hours, remaining.Minutes, remaining.Seconds);
+        timeLimitText.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);
         SetGuage(remaining);
         SetButton(remaining.TotalSeconds);
         if (!DataBox.IsDoubleEarnTime())

@@ -7,6 +7,7 @@ namespace CapsuleCats;
 /// <summary>
 /// One row of the achievements panel: the first step of its achievement that is not yet claimed, its medal,
 /// progress and gold reward. A reward is the step's number times the board's gold per second at claim time.
+/// A step whose reward would be 0 (no income yet) cannot be claimed: it stays for when the board earns.
 /// </summary>
 public sealed class Achievement : Component
 {
@@ -58,7 +59,7 @@ public sealed class Achievement : Component
             }
             if (!Info.IsReceivedReward[s])
             {
-                ShowStep(s, true);
+                ShowStep(s, PaysNow(s, out _));
                 return;
             }
             ShowStep(s, false);
@@ -68,11 +69,25 @@ public sealed class Achievement : Component
     /// <summary>Claims the shown step: its gold is paid now and the row moves on; bound to the reward button.</summary>
     public void RecieveReward()
     {
+        // Claiming for nothing would use the step up for good.
+        if (!PaysNow(CurrentLevel, out var reward))
+        {
+            SetAchievement(manager, Achivement, Target, Info);
+            return;
+        }
         Info.IsReceivedReward[CurrentLevel] = true;
-        var reward = new BigInteger(Achivement.Reward[CurrentLevel]) * AverageGoldPerSecond();
         var hub = FindObjectOfType<DataBox>() ?? throw new InvalidOperationException("Achievement: no DataBox in the scene");
         hub.GetGold(reward);
         SetAchievement(manager, Achivement, Target, Info);
+    }
+
+    // A step pays its reward times the income; with no income yet a step that promises gold pays nothing, so it
+    // waits. (A step the table rewards with nothing can be claimed at any time: waiting would not change it.)
+    bool PaysNow(int step, out BigInteger reward)
+    {
+        int promised = Achivement.Reward[step];
+        reward = new BigInteger(promised) * AverageGoldPerSecond();
+        return reward > 0 || promised <= 0;
     }
 
     public void SetIcon(int level)

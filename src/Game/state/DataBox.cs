@@ -49,6 +49,7 @@ public sealed partial class DataBox : Component
         PLevelTimeChecker = 0;
 
         GameData = DataManager.LoadDataNonSecret();
+        RecordTimes.CheckOnLoad(GameData);
         maxCatLevel = GameData.MaxCatLevel;
         levelByExp = CSVtoInfo.ReadUserLevelInfo("user_level");
         if (transform.parent == null) SceneManager.DontDestroyOnLoad(gameObject);
@@ -74,6 +75,8 @@ public sealed partial class DataBox : Component
         SetDoubleCoinOnStart();
 
         create.UpdateGoldPerSecondPanel();
+        // Cats paid for before the last exit take their seats before the capsules for the time away.
+        SeatManager.GetComponent<ShopCatDelivery>()?.DeliverWaiting();
         ShowOfflineGoldOnStart();
         StartTutorialIfFirstRun();
 
@@ -87,6 +90,8 @@ public sealed partial class DataBox : Component
         TimeChecker += dt;
         PLevelTimeChecker += dt;
         CLevelTimeChecker += dt;
+        // Every save carries this, so a killed game is paid only for the time since its last save.
+        if (!CapsuleCats.TimeChecker.isPaused) RecordTimes.MarkPlaying(GameData, Time.UtcNow);
     }
 
     // Leaving the game writes the record at once rather than at the end of a frame that may never come.
@@ -241,7 +246,6 @@ public sealed partial class DataBox : Component
 
     // ---- Double gold ----
 
-    /// <summary>True while the stored end of the double-gold period is now or later.</summary>
-    public static bool IsDoubleEarnTime() =>
-        DateTimeText.TryParse(GameData.DoubleGoldTime, out var end) && end >= Time.Now;
+    /// <summary>True while the stored end of the double-gold period (held to eight hours ahead) is now or later.</summary>
+    public static bool IsDoubleEarnTime() => RecordTimes.IsDoubleEarnTime(GameData);
 }

@@ -47,6 +47,17 @@ public sealed class GameData
     public List<CatShopBuyInfo> Catalog = new();
     public List<AchievementInfo> Achievements = new();
 
+    // Added keys: an older reader ignores them, and a save without them loads as before (RecordTimes.CheckOnLoad).
+    /// <summary>Minutes east of UTC at which <see cref="LatestDay"/> was written; null when unknown (an older save).</summary>
+    public int? LatestDayUtcOffset;
+    /// <summary>Minutes east of UTC of the zone at the double-gold end; null when unknown (an older save).</summary>
+    public int? DoubleGoldTimeUtcOffset;
+    /// <summary>The instant (Unix seconds, UTC) of the latest frame of a running game, carried by every save; 0 = none.
+    /// A session that was killed leaves it after <see cref="LatestDay"/>, and the time away counts from it.</summary>
+    public long PlayedUntil;
+    /// <summary>Levels of the shop cats won by an advert that wait for a free seat, in the order they were won.</summary>
+    public List<int> WaitingShopCats = new();
+
     /// <summary>A fresh record, its dates taken from the engine's clock.</summary>
     public GameData()
     {
