@@ -95,6 +95,15 @@ public static class DataManager
     /// <summary>The record of the save file, else of its backup, else a fresh one (see <see cref="SaveStore.Load"/>).</summary>
     public static GameData LoadDataNonSecret() => Store.Load();
 
+    /// <summary>What the last load of the current folder found and did; null before a load.</summary>
+    public static LoadReport? LastLoadReport => s_store?.LastLoad;
+
+    /// <summary>Repairs that laying out the board made to the loaded record: told with the load's.</summary>
+    public static void NoteRepairs(IReadOnlyList<string> repairs)
+    {
+        if (repairs.Count > 0) Store.NoteRepairs(repairs);
+    }
+
     /// <summary>For a new scene or test: finishes pending writes, drops the store and the event handlers,
     /// and returns to the real disk with the background writer.</summary>
     public static void Reset()

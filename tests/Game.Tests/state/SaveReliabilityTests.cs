@@ -10,7 +10,7 @@ public sealed class FaultyFileSystem : ISaveFileSystem
     readonly ISaveFileSystem _disk = PhysicalSaveFileSystem.Instance;
     readonly object _gate = new();
 
-    /// <summary>The step that fails while set: "write", "flush", "replace" or "move".</summary>
+    /// <summary>The step that fails while set: "write", "flush", "replace", "move" or "flush folder".</summary>
     public string? FailAt { get; set; }
     /// <summary>What a failed write leaves in the temp file: half of the bytes, as a full disk might.</summary>
     public bool LeaveHalfWritten { get; set; } = true;
@@ -52,6 +52,25 @@ public sealed class FaultyFileSystem : ISaveFileSystem
 
     public void Delete(string path) => _disk.Delete(path);
     public void CreateDirectory(string path) => _disk.CreateDirectory(path);
+
+    public void FlushFolder(string path)
+    {
+        Step("flush folder");
+        _disk.FlushFolder(path);
+    }
+
+    public bool DirectoryExists(string path) => _disk.DirectoryExists(path);
+
+    /// <summary>While set, a folder on that path cannot be moved (as a folder owned by another user).</summary>
+    public string? StuckFolder { get; set; }
+
+    public void MoveDirectory(string source, string destination)
+    {
+        if (source == StuckFolder) throw new UnauthorizedAccessException($"injected: {source} cannot be moved");
+        _disk.MoveDirectory(source, destination);
+    }
+
+    public DateTime LastWriteTime(string path) => _disk.LastWriteTime(path);
 }
 
 /// <summary>Issue 3's sound save: atomic replace with a backup, failures reported and retried, coalescing.</summary>
@@ -82,7 +101,7 @@ public sealed class SaveReliabilityTests : IDisposable
         store.SaveNow(Record(1));
         store.SaveNow(Record(2));
 
-        Assert.Equal(new[] { "write", "flush", "move", "write", "flush", "replace" }, _fs.Steps);
+        Assert.Equal(new[] { "write", "flush", "move", "flush folder", "write", "flush", "replace", "flush folder" }, _fs.Steps);
         Assert.Equal(new[] { "privateData", "privateData.bak" }, _scope.Folder.Names());
         Assert.Equal(2, CounterIn(store.PrimaryPath));
         Assert.Equal(1, CounterIn(store.BackupPath));
@@ -190,7 +209,7 @@ public sealed class SaveReliabilityTests : IDisposable
         DataManager.FlushPending();
         DataManager.FlushPending(); // nothing new asked for: no write
 
-        Assert.Equal(new[] { "write", "flush", "move" }, _fs.Steps);
+        Assert.Equal(new[] { "write", "flush", "move", "flush folder" }, _fs.Steps);
         Assert.Equal(2, CounterIn(DataManager.GetPath()));
     }
 
@@ -253,7 +272,9 @@ public sealed class SaveReliabilityTests : IDisposable
         store.SaveNow(data);
 
         Assert.False(store.LastSaveFailed);
-        Assert.True(float.IsNaN(new SaveStore(_scope.Folder.Path).Load().DisplayedCats[0].timer));
+        Assert.Contains("\"timer\":\"NaN\"", File.ReadAllText(store.PrimaryPath));
+        // The load takes it back as a timer that can run.
+        Assert.Equal(0f, new SaveStore(_scope.Folder.Path).Load().DisplayedCats[0].timer);
     }
 
     [Fact]
