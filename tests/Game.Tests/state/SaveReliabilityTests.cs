@@ -308,3 +308,51 @@ public sealed class SaveReliabilityTests : IDisposable
         Assert.Equal(2199, CounterIn(store.PrimaryPath));
     }
 }
+
+/// <summary>After the atomic replace the folder's own entries are flushed, so a power cut cannot bring back the older save.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class SaveFolderFlushTests : IDisposable
+{
+    readonly GameStaticsScope _scope = new();
+    readonly FaultyFileSystem _fs = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Theory]
+    [InlineData(SaveWriteMode.Background)]
+    [InlineData(SaveWriteMode.Inline)]
+    public void Every_write_flushes_the_folder_after_putting_the_new_save_in_place(SaveWriteMode mode)
+    {
+        using var store = new SaveStore(_scope.Folder.Path, _fs, mode);
+
+        for (int i = 0; i < 3; i++) store.SaveNow(new GameData { OpenCount = i });
+
+        var steps = _fs.Steps;
+        var puts = steps.Select((s, i) => (s, i)).Where(p => p.s is "move" or "replace").Select(p => p.i).ToArray();
+        Assert.Equal(3, puts.Length);
+        Assert.All(puts, i => Assert.Equal("flush folder", steps[i + 1]));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_flushed_keeps_the_saves_good_and_is_logged_once()
+    {
+        _fs.FailAt = "flush folder";
+        using var log = new LogCapture();
+        using var store = new SaveStore(_scope.Folder.Path, _fs, SaveWriteMode.Inline);
+
+        for (int i = 1; i <= 3; i++) store.SaveNow(new GameData { OpenCount = i });
+
+        Assert.False(store.LastSaveFailed);
+        Assert.Equal(3, new SaveStore(_scope.Folder.Path).Load().OpenCount);
+        Assert.Single(log.Lines, l => l.Contains("cannot be flushed"));
+    }
+
+    [Fact]
+    public void The_real_folder_flush_works_on_a_folder_and_fails_clearly_on_a_missing_one()
+    {
+        PhysicalSaveFileSystem.Instance.FlushFolder(_scope.Folder.Path);
+
+        if (!OperatingSystem.IsWindows())
+            Assert.Throws<IOException>(() => PhysicalSaveFileSystem.Instance.FlushFolder(_scope.Folder.File("missing")));
+    }
+}
