@@ -69,8 +69,9 @@ public sealed class LoadReport
         if (Repairs.Count > 0)
         {
             if (text.Length > 0) text.Append('\n');
-            text.Append(Repairs.Count == 1 ? "One value of the save was" : $"{Repairs.Count} values of the save were")
-                .Append(" out of range and repaired (log.txt lists them).");
+            text.Append(Repairs.Count == 1
+                ? "One value in the save was out of range or out of place and was repaired (log.txt says which)."
+                : $"{Repairs.Count} values in the save were out of range or out of place and were repaired (log.txt lists them).");
             if (KeptBeforeRepair is not null) text.Append("\nThe save as it was is kept as ").Append(KeptBeforeRepair).Append('.');
         }
         if (KeptAside.Count > 0)
