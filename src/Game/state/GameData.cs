@@ -46,6 +46,9 @@ public sealed class GameData
     public List<DisplayedBoxInfo> DisplayedBoxes = new();
     public List<CatShopBuyInfo> Catalog = new();
     public List<AchievementInfo> Achievements = new();
+    /// <summary>The version of the save's format; older versions of the game ignore the key. A save without it
+    /// is an older one and reads as this version.</summary>
+    public int SaveFormat = GameDataJson.CurrentFormat;
 
     /// <summary>A fresh record, its dates taken from the engine's clock.</summary>
     public GameData()

@@ -23,6 +23,9 @@ internal sealed partial class GameDataJsonLenientContext : JsonSerializerContext
 
 public static class GameDataJson
 {
+    /// <summary>The save format this version writes (<see cref="GameData.SaveFormat"/>); a higher one is a newer game's.</summary>
+    public const int CurrentFormat = 1;
+
     /// <summary>
     /// Keys that every save the game has written holds. A text without them is not an older save but a
     /// damaged one (an empty object would otherwise start a new game and be saved over the backup). Keys

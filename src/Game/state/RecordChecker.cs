@@ -62,16 +62,23 @@ public static class RecordChecker
     public const string LogPrefix = "[save] repaired: ";
 
     /// <summary>Brings every value of the record into range, in place. Returns the repairs, each already logged.</summary>
-    public static List<string> RepairValues(GameData d, RecordLimits limits)
+    public static List<string> RepairValues(GameData d, RecordLimits limits, bool log = true)
     {
         var repairs = new List<string>();
         void Repair(string text)
         {
             repairs.Add(text);
-            Debug.Log(LogPrefix + text);
+            if (log) Debug.Log(LogPrefix + text);
         }
         int kinds = Math.Max(limits.CatKinds, 1);
 
+        if (d.SaveFormat != GameDataJson.CurrentFormat)
+        {
+            Repair(d.SaveFormat > GameDataJson.CurrentFormat
+                ? $"SaveFormat {d.SaveFormat} is a newer version's; read as format {GameDataJson.CurrentFormat}, whose keys are all this version keeps"
+                : $"SaveFormat {d.SaveFormat} is not a format; set to {GameDataJson.CurrentFormat}");
+            d.SaveFormat = GameDataJson.CurrentFormat;
+        }
         if (d.Gold < 0)
         {
             Repair($"Gold {Short(d.Goldstring)} is negative; set to 0");
@@ -194,13 +201,13 @@ public static class RecordChecker
     /// on a closed seat or on no seat moves to the first free open seat, and one that finds none is removed.
     /// Cats are placed before capsules, each list in its order. Returns the repairs, each already logged.
     /// </summary>
-    public static List<string> RepairBoard(GameData d, IReadOnlyList<Vector2Int> seatOrder, int openSeats)
+    public static List<string> RepairBoard(GameData d, IReadOnlyList<Vector2Int> seatOrder, int openSeats, bool log = true)
     {
         var repairs = new List<string>();
         void Repair(string text)
         {
             repairs.Add(text);
-            Debug.Log(LogPrefix + text);
+            if (log) Debug.Log(LogPrefix + text);
         }
         openSeats = Math.Clamp(openSeats, 0, seatOrder.Count);
         var open = new HashSet<Vector2Int>();

@@ -99,7 +99,7 @@ public sealed class SaveStore : IDisposable
     /// The next successful write keeps the file it replaces under this name instead of rotating it into the
     /// backup, so that the backup stays what it was (after a repaired load, before an import).
     /// </summary>
-    public void KeepNextReplacedAs(string path)
+    public void KeepNextReplacedAs(string? path)
     {
         lock (_gate) _keepReplacedAs = path;
     }

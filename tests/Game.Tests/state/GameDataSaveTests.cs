@@ -105,6 +105,7 @@ public sealed class GameDataSaveTests : IDisposable
             "ConfirmCoin2X", "DefaultCatLevel", "RemoveAds", "CatSaleLevel", "WelcomeRewardUpLevel",
             "WelcomeTimeUpLevel", "FasterCallLevel", "MoreMysteryLevel", "OpenCount", "MergeCount", "BuyCount",
             "MysteryboxOpenCount", "TabCreateCount", "DisplayedCats", "DisplayedBoxes", "Catalog", "Achievements",
+            "SaveFormat",
         ];
         using var doc = JsonDocument.Parse(text);
         Assert.Equal(expected, doc.RootElement.EnumerateObject().Select(p => p.Name));
@@ -116,7 +117,8 @@ public sealed class GameDataSaveTests : IDisposable
         Assert.Contains("\"DisplayedCats\":[{\"timer\":1.25,\"level\":3,\"Coordinate\":{\"x\":7,\"y\":3}}]", text);
         Assert.Contains("\"DisplayedBoxes\":[{\"BoxType\":1,\"CatLevel\":0,\"Coordinate\":{\"x\":6,\"y\":2}}]", text);
         Assert.Contains("\"Catalog\":[{\"CatLevel\":2,\"BuyCount\":4}]", text);
-        Assert.Contains("\"Achievements\":[{\"Title\":\"Merge cat\",\"IsReceivedReward\":[true,false,false,false,false]}]}", text);
+        Assert.Contains("\"Achievements\":[{\"Title\":\"Merge cat\",\"IsReceivedReward\":[true,false,false,false,false]}],", text);
+        Assert.EndsWith(",\"SaveFormat\":1}", text);
         Assert.StartsWith("{\"FirstDay\":\"2026-12-23 04:41:07\",\"LatestDay\":", text);
     }
 

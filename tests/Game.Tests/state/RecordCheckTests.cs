@@ -68,6 +68,7 @@ public sealed class RecordCheckTests : IDisposable
         "AmountPlayDay" => d.AmountPlayDay.ToString(),
         "PlayerLevelTime" => d.PlayerLevelTime.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "CatLevelTime" => d.CatLevelTime.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "SaveFormat" => d.SaveFormat.ToString(),
         "cat.level" => d.DisplayedCats[0].level.ToString(),
         "cat.timer" => d.DisplayedCats[0].timer.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "box.CatLevel" => d.DisplayedBoxes[0].CatLevel.ToString(),
@@ -82,6 +83,8 @@ public sealed class RecordCheckTests : IDisposable
     // ("kinds" and "maxbuy" stand for the number of cat kinds and of price steps of the shipped tables).
     [Theory]
     [InlineData("Goldstring", "\"-5\"", "Gold", "0")]
+    [InlineData("SaveFormat", "7", "SaveFormat", "1")]            // a newer version's save is played as this one's
+    [InlineData("SaveFormat", "0", "SaveFormat", "1")]
     [InlineData("Goldstring", "\"-98765432109876543210\"", "Goldstring", "0")]
     [InlineData("Exp", "-10", "Exp", "0")]
     [InlineData("MaxCatLevel", "0", "MaxCatLevel", "3")]          // raised to the highest cat on the board
