@@ -36,9 +36,12 @@ public static class SaveTransfer
     /// </summary>
     public static string ExportFolder(string dataFolder)
     {
-        var documents = DocumentsFolder();
+        var documents = FindDocuments();
         return documents is not null && Directory.Exists(documents) ? documents : dataFolder;
     }
+
+    /// <summary>Finds the documents folder (null: none); tests point it elsewhere.</summary>
+    public static Func<string?> FindDocuments { get; set; } = DocumentsFolder;
 
     static string? DocumentsFolder()
     {
@@ -66,7 +69,7 @@ public static class SaveTransfer
     }
 
     /// <summary>The folder of an XDG_DOCUMENTS_DIR="$HOME/..." line, checked, or null.</summary>
-    internal static string? XdgDocuments(string line, string home)
+    public static string? XdgDocuments(string line, string home)
     {
         line = line.Trim();
         const string key = "XDG_DOCUMENTS_DIR=";
