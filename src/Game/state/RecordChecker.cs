@@ -150,9 +150,9 @@ public static class RecordChecker
         if (max < highestCat) max = highestCat;
         if (max != before)
         {
-            Repair(before > kinds
-                ? $"MaxCatLevel {before} is above the highest cat level {kinds}; set to {max}"
-                : $"MaxCatLevel {before} is below the cats on the board (or 1); set to {max}");
+            Repair(before > kinds ? $"MaxCatLevel {before} is above the highest cat level {kinds}; set to {max}"
+                : max == highestCat && highestCat > 1 ? $"MaxCatLevel {before} is below the level-{highestCat} cat on the board; set to {max}"
+                : $"MaxCatLevel {before} is below 1; set to {max}");
             d.MaxCatLevel = max;
         }
 
