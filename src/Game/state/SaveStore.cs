@@ -13,10 +13,14 @@ public enum SaveWriteMode
 }
 
 /// <summary>
-/// The save file of one data folder, kept sound ():
+/// The save file of one data folder, kept sound:
 /// <list type="bullet">
 /// <item>the file on disk is always a complete record: bytes go to "privateData.tmp", are flushed to the
-/// disk, then atomically replace "privateData"; the replaced save stays as "privateData.bak";</item>
+/// disk, then atomically replace "privateData", and the folder itself is flushed (on the writer thread), so
+/// the rename survives a power cut; the replaced save stays as "privateData.bak";</item>
+/// <item>a folder standing on one of those names is moved aside, never deleted, or saved around;</item>
+/// <item>every value read back is checked (<see cref="RecordChecker"/>): repaired with a log line, and then the
+/// first write keeps the file as it was instead of rotating it over the backup;</item>
 /// <item>a load never writes over the last good file: a save that cannot be used is renamed aside with a
 /// timestamp ("privateData.corrupt-yyyyMMdd-HHmmss") and the game starts from the backup, else fresh;</item>
 /// <item>a failed write is logged, keeps the last good file, sets <see cref="LastSaveFailed"/>, raises

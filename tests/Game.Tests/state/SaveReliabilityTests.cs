@@ -73,7 +73,7 @@ public sealed class FaultyFileSystem : ISaveFileSystem
     public DateTime LastWriteTime(string path) => _disk.LastWriteTime(path);
 }
 
-/// <summary>Issue 3's sound save: atomic replace with a backup, failures reported and retried, coalescing.</summary>
+/// <summary>The sound save: atomic replace with a backup, failures reported and retried, coalescing.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class SaveReliabilityTests : IDisposable
 {
@@ -280,7 +280,7 @@ public sealed class SaveReliabilityTests : IDisposable
     [Fact]
     public void The_main_thread_cost_of_a_save_with_a_full_board_stays_small()
     {
-        // The figure that matters is p99 under 0.5 ms (); this guards it loosely against regressions,
+        // The figure that matters is p99 under 0.5 ms; this guards it loosely against regressions,
         // because a shared CI machine runs other tests beside it.
         using var store = new SaveStore(_scope.Folder.Path);
         var data = Record(1);
