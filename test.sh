@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds and runs every test of the game, then prints one line: "N passed, N failed, N skipped".
-# The window tests need Xvfb and xdotool, the time tests a zone with daylight saving (tzdata); they are installed
-# here when missing (needs root or sudo).
+# The window tests need Xvfb and xdotool (and strace for the save-durability test), the time tests a zone with
+# daylight saving (tzdata); they are installed here when missing (needs root or sudo).
 set -uo pipefail
 cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
@@ -11,6 +11,7 @@ command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 [ -e /usr/share/zoneinfo/Europe/Berlin ] || missing+=(tzdata)
+command -v strace >/dev/null 2>&1 || missing+=(strace)
 if [ ${#missing[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
   sudo=""; [ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null 2>&1 && sudo="sudo"
   if [ "$(id -u)" -eq 0 ] || [ -n "$sudo" ]; then

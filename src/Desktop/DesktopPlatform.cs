@@ -46,6 +46,13 @@ public sealed class DesktopPlatform(string version) : IPlatform
         set { if (value != FullScreen) Raylib.ToggleBorderlessWindowed(); }
     }
 
+    // The window system's clipboard; text only. A clipboard holding no text reads as "".
+    public string ClipboardText
+    {
+        get => Raylib.GetClipboardText_() ?? "";
+        set => Raylib.SetClipboardText(value ?? "");
+    }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Opens a web address in the browser. Only http(s) addresses, and never through a shell.</summary>

@@ -26,6 +26,8 @@ catch (CapsuleCats.TableFormatException ex)
     Console.Error.WriteLine($"capsulecats: the game's data is damaged: {ex.Message}");
     return 1;
 }
+if (options.ExportSavePath != null || options.ImportSavePath != null)
+    return SaveCommands.Run(options, dataDir, Console.Out, Console.Error);
 try
 {
     return new DesktopHost(options, dataDir).Run();

@@ -120,7 +120,7 @@ public sealed class CommandLineTests
     {
         var (exit, output) = Tools.Run("dotnet", [GameProcess.ExecutablePath, "--help"], display: ":nonexistent", 20000);
         Assert.Equal(0, exit);
-        foreach (var flag in new[] { "--data-dir", "--window", "--seed", "--quit-after", "--screenshot" })
+        foreach (var flag in new[] { "--data-dir", "--window", "--seed", "--quit-after", "--screenshot", "--export-save", "--import-save" })
             Assert.Contains(flag, output);
     }
 }

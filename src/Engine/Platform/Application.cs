@@ -13,6 +13,9 @@ public static class Application
     public static NetworkReachability internetReachability => P.InternetReachability;
     public static bool isPaused => World.HasCurrent && World.Current.IsPaused;
 
+    /// <summary>The system clipboard's text ("" when none).</summary>
+    public static string clipboardText { get => P.ClipboardText ?? ""; set => P.ClipboardText = value ?? ""; }
+
     public static void Quit() => P.Quit();
     public static void OpenURL(string url) => P.OpenURL(url);
 }

@@ -16,6 +16,8 @@ public interface IPlatform
     string Version { get; }
     NetworkReachability InternetReachability { get; }
     bool FullScreen { get; set; }
+    /// <summary>The text on the system clipboard ("" when it holds none); setting it replaces it.</summary>
+    string ClipboardText { get; set; }
 
     void Quit();
     void OpenURL(string url);

@@ -29,6 +29,8 @@ public static class GameScene
         AdsBuilder.Build(ctx);
         TutorialBuilder.Build(ctx);
         VersionBuilder.Build(ctx);
+        // Over every panel: what the start restored from a damaged save comes first.
+        RestoreNoticeBuilder.Build(ctx);
 
         var hub = new GameObject("DataBox").AddComponent<DataBox>();
         ShopBuilder.WireHub(hub);

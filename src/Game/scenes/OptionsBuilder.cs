@@ -18,10 +18,13 @@ public static class OptionsBuilder
     static readonly Vector2 DotPos = new(-8, -8), DotSize = new(34, 34);
 
     // Panel, in canvas units of the 720x1280 reference screen.
-    static readonly Vector2 PanelPos = new(0, 20), PanelSize = new(560, 520);
+    static readonly Vector2 PanelPos = new(0, 20), PanelSize = new(560, 760);
     static readonly Vector2 RibbonPos = new(0, 44), RibbonSize = new(440, 120);
     static readonly Vector2 ClosePos = new(-24, -24), CloseSize = new(84, 84);
-    static readonly Vector2 SoundRowPos = new(0, 112), MusicRowPos = new(0, -18), RowSize = new(460, 112);
+    static readonly Vector2 SoundRowPos = new(0, 226), MusicRowPos = new(0, 96), RowSize = new(460, 112);
+    static readonly Vector2 ExportPos = new(-116, -22), ImportPos = new(116, -22), SaveButtonSize = new(218, 86);
+    static readonly Vector2 StatusPos = new(0, -160), StatusSize = new(480, 150);
+    const int SaveButtonFontSize = 28, StatusFontSize = 21;
     static readonly Vector2 RowLabelPos = new(32, 0), RowLabelSize = new(260, 56);
     static readonly Vector2 TogglePos = new(-92, 0), ToggleSize = new(150, 80);
     static readonly Vector2 VersionPos = new(0, 64), VersionSize = new(300, 36);
@@ -67,6 +70,7 @@ public static class OptionsBuilder
         musicSwitch.onClick.AddListener(panel.SetMusic);
         musicSwitch.onClick.AddListener(ClickSound(musicSwitch.gameObject).Play);
         panel.VersionText = OutlinedLabel("Version", t, BottomCentre, VersionPos, VersionSize);
+        BuildSaveRow(ctx, t, go);
 
         hudButton.onClick.AddListener(panel.Open);
         hudButton.onClick.AddListener(hudSound.Play);
@@ -74,6 +78,20 @@ public static class OptionsBuilder
 
         BuildMusic();
         new GameObject("Keyboard").AddComponent<KeyboardShortcuts>();
+    }
+
+    /// <summary>Export and import of the save, with the line that says what happened, and the import's own panel.</summary>
+    static void BuildSaveRow(SceneContext ctx, Transform panel, GameObject optionPanel)
+    {
+        var transfer = optionPanel.AddComponent<SaveTransferPanel>();
+        var export = UiKit.Button("Export Save", panel, "Export save", Centre, ExportPos, SaveButtonSize, fontSize: SaveButtonFontSize);
+        var import = UiKit.Button("Import Save", panel, "Import save", Centre, ImportPos, SaveButtonSize, fontSize: SaveButtonFontSize);
+        transfer.Status = UiKit.Label("Save Status", panel, "", StatusFontSize, UiKit.Ink, Centre, StatusPos, StatusSize);
+        export.onClick.AddListener(transfer.ExportSave);
+        export.onClick.AddListener(ClickSound(export.gameObject).Play);
+        import.onClick.AddListener(transfer.ImportSave);
+        import.onClick.AddListener(ClickSound(import.gameObject).Play);
+        transfer.Import = ImportPanelBuilder.Build(ctx, optionPanel);
     }
 
     static (Button button, GameObject[] option) SwitchRow(string name, Transform panel, string caption, Vector2 position)

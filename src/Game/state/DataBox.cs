@@ -57,6 +57,7 @@ public sealed partial class DataBox : Component
         GameData.Level = GetLevel(GameData.Exp);
 
         SeatManager = FindObjectOfType<SeatManager>()!;
+        RepairBoard();
         SeatManager.StartLevelSetting(GameData.Level);
         if (GameData.DisplayedCats.Count + GameData.DisplayedBoxes.Count >= SeatManager.GetActivatedSeat())
             SeatManager.IsFull = true;
@@ -102,6 +103,14 @@ public sealed partial class DataBox : Component
 
     protected override void OnApplicationQuit() => DataManager.SaveNow(GameData);
 
+    // Every stored cat and capsule gets a seat of its own among the seats open at the player's level.
+    void RepairBoard()
+    {
+        var seats = new Vector2Int[SeatManager.Seats.Count];
+        for (int i = 0; i < seats.Length; i++) seats[i] = SeatManager.Seats[i].Coordinate;
+        DataManager.NoteRepairs(RecordChecker.RepairBoard(GameData, seats, RecordLimits.OpenSeatsAt(GameData.Level, seats.Length)));
+    }
+
     // ---- Level from experience ----
 
     /// <summary>The level m with S(m) &lt;= exp &lt; S(m+1), S being the running sum of the level table; N at the top.</summary>
@@ -129,7 +138,8 @@ public sealed partial class DataBox : Component
     public void GetExp(int exp)
     {
         int old = GameData.Level;
-        GameData.Exp += exp;
+        // The count stops at its largest value rather than turning negative (level 0, a full board).
+        GameData.Exp = (int)Math.Clamp((long)GameData.Exp + exp, 0, int.MaxValue);
         DataManager.SaveDataNonSecret(GameData);
         int level = GetLevel(GameData.Exp);
         int n = levelByExp.Length;

@@ -57,6 +57,9 @@ public sealed class GameData
     public long PlayedUntil;
     /// <summary>Levels of the shop cats won by an advert that wait for a free seat, in the order they were won.</summary>
     public List<int> WaitingShopCats = new();
+    /// <summary>The version of the save's format; older versions of the game ignore the key. A save without it
+    /// is an older one and reads as this version.</summary>
+    public int SaveFormat = GameDataJson.CurrentFormat;
 
     /// <summary>A fresh record, its dates taken from the engine's clock.</summary>
     public GameData()
