@@ -74,6 +74,7 @@ public static class AchievementPanelBuilder
         var closeButton = close.gameObject.AddComponent<Button>();
         closeButton.targetGraphic = close;
         closeButton.onClick.AddListener(panel.Close);
+        UiKit.BackKeyCloses(go, closeButton);
 
         hudButton.onClick.AddListener(panel.Activate);
         go.SetActive(false);

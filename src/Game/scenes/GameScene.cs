@@ -9,6 +9,7 @@ public static class GameScene
     {
         // One process may build many games (tests); each starts from a program start.
         DataBox.ResetStatics();
+        PanelAutoClose.ResetStatics();
 
         var ctx = new SceneContext();
         WorldBuilder.Build(ctx);

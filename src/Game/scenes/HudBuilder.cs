@@ -28,6 +28,7 @@ public static class HudBuilder
         ctx.HudRoot.anchoredPosition = new Vector2(0, -AdsBuilder.BannerHeight / 2f);
 
         var ui = canvasObject.AddComponent<UIUpdater>();
+        canvasObject.AddComponent<PanelQueue>();
         ctx.BoardObject.GetComponent<CreateManager>()!.uiUpdater = ui;
         BuildTopBar(ctx.HudRoot, ui);
         var notice = UiKit.Label("Save Notice", ctx.HudRoot, "Saving failed - your progress is kept and will be saved again shortly",
@@ -101,6 +102,7 @@ public static class HudBuilder
         levelUp.LevelupText = text;
         levelUp.CloseButton = ok;
         ok.onClick.AddListener(levelUp.Close);
+        UiKit.BackKeyCloses(go, ok);
         go.SetActive(false);
         return go;
     }

@@ -80,6 +80,7 @@ public static class ShopBuilder
         close.targetGraphic = closeImage;
         close.onClick.AddListener(shop.Close);
         pop.CloseButtons = [close];
+        UiKit.BackKeyCloses(go, close);
 
         // The grey button sprite takes a tint cleanly; the green one would turn it brown.
         var full = UiKit.Image("SeatFullText", back.transform, "UI/ButtonDisabled", BottomCentre, SeatFullPos, SeatFullSize, sliced: true);
