@@ -24,6 +24,14 @@ public sealed class CatshopItem : Component
     /// <summary>The current price after the discount; 0 when sold out.</summary>
     public BigInteger price;
 
+    /// <summary>The highest cat level at which the shop starts to sell a row's level.</summary>
+    public static int UnlockCatLevel(int rowLevel) =>
+        Math.Max(CatShopManager.OpenFromMaxCatLevel, rowLevel + CatShopManager.OfferedBelowMax);
+
+    /// <summary>What a locked row says about when it opens.</summary>
+    public static string UnlockHint(int rowLevel) =>
+        "Unlocks at cat " + Util.LevelText(UnlockCatLevel(rowLevel));
+
     CatShopManager? _shop;
     // The price text of the last price shown: a row is set up on every opening, mostly at the same price.
     BigInteger _textPrice;

@@ -38,9 +38,13 @@ public sealed partial class UIUpdater : Component
         ExpGuage.UpdateGuage(CurrentExp, MaxExpInLevel);
     }
 
+    /// <summary>
+    /// Shows the board's income: the figure as the caller formatted it, after the coin (the text's sprite 0),
+    /// as "+figure /s"; nothing at all while the board earns nothing (the figure is then empty).
+    /// </summary>
     public void GoldPerSecondUpdate(string text, bool isDouble)
     {
-        GoldPerSecond.text = text;
+        GoldPerSecond.text = IncomeText(text);
         GoldPerSecond.color = isDouble ? DoubleGoldColor : Color.white;
         GoldPerSecondIcon.SetActive(isDouble);
     }
@@ -51,6 +55,9 @@ public sealed partial class UIUpdater : Component
 
     /// <summary>The queue that shows announcement panels one at a time; null in a scene built without it.</summary>
     internal PanelQueue? Queue => _queue is { IsDestroyed: false } ? _queue : _queue = GetComponent<PanelQueue>();
+
+    /// <summary>The income line of a gold-per-second figure; empty for an empty figure.</summary>
+    public static string IncomeText(string figure) => figure.Length == 0 ? "" : "<sprite=0>+" + figure + " /s";
 
     public void NewCatOpen()
     {
