@@ -34,6 +34,20 @@ public sealed class AutoPositionMove : Component
     // The cats held under the pointer now (one, with a single pointer), so a panel can put them down.
     static readonly List<AutoPositionMove> s_dragged = new(1);
 
+    /// <summary>Whether the player is carrying a cat now.</summary>
+    public static bool AnyDragged
+    {
+        get
+        {
+            foreach (var drag in s_dragged)
+                if (!drag.IsDestroyed && drag.IsMovingUseMouse) return true;
+            return false;
+        }
+    }
+
+    // The sale at the shop button, found once per scene.
+    CatSale? _sale;
+
     /// <summary>This is a consumed cat flying onto its merge partner.</summary>
     public bool IsMergedCat { get; set; }
 
@@ -166,9 +180,17 @@ public sealed class AutoPositionMove : Component
         GameManager.FindAndColoringForSameCat(gameObject, false);
         var seatObject = GameManager.FindToNearstSeat(gameObject, false);
         var seat = seatObject?.GetComponent<Seat>();
+        seat?.SetColor(Seat.SeatColorType.DEFAUT);
+        // Dropped on the shop button: offered for sale; it goes back to its seat until it is sold.
+        _sale ??= FindObjectOfType<CatSale>();
+        if (_sale != null && _sale.TakesDrop(Input.mousePosition))
+        {
+            isGoToBack = true;
+            _sale.Offer(cat);
+            return;
+        }
         if (seat != null)
         {
-            seat.SetColor(Seat.SeatColorType.DEFAUT);
             var there = seat.AllocatedObject;
             if (there != gameObject)
             {

@@ -91,10 +91,12 @@ public sealed class CatshopItem : Component
         if (graphic != null) button.SetNormalLook(shop.ButtonSprites[1], graphic.color);
     }
 
-    // 20 % off per sale level above 1, compounded and rounded down: times 8^(L-1), drop L-1 digits.
-    BigInteger GetSaledPrice(BigInteger price)
+    BigInteger GetSaledPrice(BigInteger price) => SaledPrice(price, DataBox.GameData.CatSaleLevel);
+
+    /// <summary>20 % off per sale level above 1, compounded and rounded down: times 8^(L-1), drop L-1 digits.</summary>
+    public static BigInteger SaledPrice(BigInteger price, int saleLevel)
     {
-        int drop = DataBox.GameData.CatSaleLevel - 1;
+        int drop = saleLevel - 1;
         if (drop <= 0) return price;
         var product = price;
         for (int i = 0; i < drop; i++) product *= 8;

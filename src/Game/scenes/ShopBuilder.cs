@@ -102,8 +102,10 @@ public static class ShopBuilder
         hub.ShopNotification = shop.Notification;
     }
 
+    public const string HudButtonName = "Shop Button";
+
     static (Button button, GameObject mark) HudButton(RectTransform hud) =>
-        UiKit.HudButton("Shop Button", hud, "UI/IconShop", BottomCentre, HudButtonPos, HudButtonSize, "Shop", 28,
+        UiKit.HudButton(HudButtonName, hud, "UI/IconShop", BottomCentre, HudButtonPos, HudButtonSize, "Shop", 28,
             HudCaptionPos, HudCaptionSize, UiKit.Ink, DotPos, DotSize);
 
     static GameObject Row(RectTransform content, int index, int level)
