@@ -14,8 +14,8 @@ public static class SellDialogBuilder
     // Dialog, in canvas units of the 720x1280 reference screen.
     static readonly Vector2 DialogPos = new(0, 20), DialogSize = new(580, 440);
     static readonly Vector2 RibbonPos = new(0, 44), RibbonSize = new(440, 120);
-    static readonly Vector2 TextPos = new(0, 56), TextSize = new(500, 100);
-    static readonly Vector2 PricePos = new(24, -40), PriceSize = new(260, 64);
+    static readonly Vector2 TextPos = new(0, 70), TextSize = new(500, 110);
+    static readonly Vector2 PricePos = new(70, -40), PriceSize = new(260, 64);
     static readonly Vector2 CoinPos = new(-100, -40), CoinSize = new(56, 56);
     static readonly Vector2 KeepPos = new(-126, -146), SellPos = new(126, -146), ButtonSize = new(220, 90);
 
