@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
+using static CapsuleCats.Desktop.Tests.SaveWatch;
 
 namespace CapsuleCats.Desktop.Tests;
 
@@ -25,42 +24,6 @@ public sealed class FlowTests(DisplayFixture display)
         d.DisplayedCats.Add(new DisplayedCatInfo(3, Held));
         d.DisplayedCats.Add(new DisplayedCatInfo(3, Partner));
         d.DisplayedCats.Add(new DisplayedCatInfo(5, Other));
-    }
-
-    static GameData? ReadSave(GameProcess game)
-    {
-        var path = Path.Combine(game.DataDir, "privateData");
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            try { return File.Exists(path) ? GameDataJson.TryRead(File.ReadAllBytes(path), out _) : null; }
-            catch (IOException) { Thread.Sleep(20); }
-        }
-        return null;
-    }
-
-    static GameData WaitForSave(GameProcess game, Func<GameData, bool> condition, int timeoutMs, Action? poke = null)
-    {
-        var sw = Stopwatch.StartNew();
-        GameData? last = null;
-        while (sw.ElapsedMilliseconds < timeoutMs)
-        {
-            last = ReadSave(game);
-            if (last != null && condition(last)) return last;
-            poke?.Invoke();
-            Thread.Sleep(120);
-        }
-        throw new TimeoutException($"the save never reached the expected state; last: {(last == null ? "none" : GameDataJson.ToText(last))}\n{game.Output}");
-    }
-
-    static void WaitForLoader(GameProcess game)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 20000)
-        {
-            if (Regex.IsMatch(game.ReadLog(), @"^\d\d:\d\d:\d\d\.\d{3} \d+$", RegexOptions.Multiline)) return;
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("the loader never finished:\n" + game.Output);
     }
 
     sealed record Layout((int x, int y) Shop, (int x, int y) Awards, (int x, int y) Drop, (int x, int y) Stay,

@@ -39,6 +39,16 @@ public sealed class CatSaleTests
 
     static CatSale Sale(BoardGame game) => game.Host.Get<CatSale>(true);
 
+    /// <summary>Drops the best cat (level 6) on the shop button; returns the sale, the cat and the gold before.</summary>
+    static (CatSale sale, Cat best, BigInteger gold) OfferTheBest(BoardGame game)
+    {
+        game.StepSeconds(0.5f);
+        var gold = game.Data.Gold;
+        var best = DropOnShop(game, 6);
+        game.StepSeconds(1f);
+        return (Sale(game), best, gold);
+    }
+
     [Theory]
     [InlineData(2, 125)]
     [InlineData(3, 290)]
@@ -103,12 +113,7 @@ public sealed class CatSaleTests
     public void The_best_cat_is_sold_only_after_the_player_says_so()
     {
         using var game = DeadEnd();
-        game.StepSeconds(0.5f);
-        var gold = game.Data.Gold;
-        var sale = Sale(game);
-
-        var best = DropOnShop(game, 6);
-        game.StepSeconds(1f);
+        var (sale, best, gold) = OfferTheBest(game);
 
         Assert.True(sale.Dialog.activeSelf);
         Assert.Same(best, sale.Asked);
@@ -133,11 +138,7 @@ public sealed class CatSaleTests
     public void Keeping_the_best_cat_changes_nothing(string how)
     {
         using var game = DeadEnd();
-        game.StepSeconds(0.5f);
-        var gold = game.Data.Gold;
-        var sale = Sale(game);
-        var best = DropOnShop(game, 6);
-        game.StepSeconds(1f);
+        var (sale, best, gold) = OfferTheBest(game);
 
         if (how == "keep") game.Host.TapUI(sale.Dialog.transform.Find("Keep")!.gameObject);
         else game.Host.PressKey(KeyCode.Escape);
