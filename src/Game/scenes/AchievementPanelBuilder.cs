@@ -36,7 +36,7 @@ public static class AchievementPanelBuilder
     static readonly Vector2 BarPos = new(246, -32), BarSize = new(260, 30);
     static readonly Vector2 RewardPos = new(-84, 0), RewardSize = new(152, 88);
     static readonly Vector2 CoinPos = new(30, 0), CoinSize = new(40, 40);
-    static readonly Vector2 RewardTextPos = new(16, 0), RewardTextSize = new(96, 60);
+    static readonly Vector2 RewardTextPos = new(24, 0), RewardTextSize = new(96, 60); // clear of the coin at its left
 
     // Shares of a wide window's extra width: the texts take most of it, the reward button some.
     const float TextGrowth = 0.8f, RewardGrowth = 0.15f;
