@@ -135,6 +135,19 @@ public sealed class GameProcess : IDisposable
 
     public void Key(string key) => Xdo("key", "--window", Window.ToString(), key);
 
+    /// <summary>A key pressed and held for a few frames, so the game sees the press and the release apart.</summary>
+    public void Tap(string key)
+    {
+        Xdo("keydown", "--window", Window.ToString(), key);
+        Thread.Sleep(InputGapMs * 2);
+        Xdo("keyup", "--window", Window.ToString(), key);
+        Thread.Sleep(InputGapMs * 2);
+    }
+
+    public void MouseDown() => Xdo("mousedown", "1");
+
+    public void MouseUp() => Xdo("mouseup", "1");
+
     void Xdo(params string[] args)
     {
         var (exit, output) = Tools.Run("xdotool", args, _display, 5000);

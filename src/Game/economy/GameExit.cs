@@ -5,7 +5,8 @@ namespace CapsuleCats;
 
 /// <summary>
 /// A quick double press of the back key asks whether to quit: a release, then a press between 0.15 s and
-/// 1.4 s later, opens the quit dialog; a press outside that window closes it.
+/// 1.4 s later, opens the quit dialog; a press outside that window closes it. A press that closes an open panel
+/// belongs to that panel and counts for neither half.
 /// </summary>
 public sealed class GameExit : Component
 {
@@ -17,11 +18,29 @@ public sealed class GameExit : Component
     public bool isPressEsc;
     public float countTime;
 
+    // The last press of the back key closed a panel: its release starts no quit count.
+    bool _pressClosedPanel;
+
     protected override void Update()
     {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            // A press that closes a panel is that panel's back, not half of a quit.
+            _pressClosedPanel = PanelAutoClose.AnyOpen || PanelAutoClose.BackClosedThisFrame;
+            if (_pressClosedPanel)
+            {
+                isPressEsc = false;
+                return;
+            }
+        }
         if (!isPressEsc)
         {
             if (!Input.GetKeyUp(KeyCode.Escape)) return;
+            if (_pressClosedPanel)
+            {
+                _pressClosedPanel = false;
+                return;
+            }
             countTime = 0;
             isPressEsc = true;
         }

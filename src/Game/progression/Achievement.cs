@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using CapsuleCats.Engine;
 
 namespace CapsuleCats;
@@ -133,11 +134,28 @@ public sealed class Achievement : Component
         RewardButton.SetActive(true);
         Reach.enabled = true;
         CurrentLevel = s;
-        Description.text = Achivement.Description[s];
+        Description.text = DescriptionText(Achivement.Description[s]);
         SetIcon(s);
         SetButtonText(Achivement.Reward[s]);
         SetButtonEnable(enabled);
         SetGuage(Target, Achivement.Target[s]);
+    }
+
+    // "1 cats", "1 mystery capsules": a count of one, then at most one word before a plural noun.
+    static readonly Regex s_countOfOne = new(@"\b1 (?:(\p{L}+) )?(\p{L}+?)(ies|(?<=x|ch|sh|ss)es|s)\b", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// A step's description as the player reads it: the table writes every count in the plural, so a count of
+    /// one takes the singular ("Bring 1 cat from the shop"). Other counts and other wording stay as written.
+    /// </summary>
+    public static string DescriptionText(string description) =>
+        description.Contains("1 ", StringComparison.Ordinal) ? s_countOfOne.Replace(description, Singular) : description;
+
+    static string Singular(Match m)
+    {
+        string word = m.Groups[1].Success ? m.Groups[1].Value + " " : "";
+        string stem = m.Groups[2].Value;
+        return "1 " + word + stem + (m.Groups[3].Value == "ies" ? "y" : "");
     }
 
     void ShowMastered()

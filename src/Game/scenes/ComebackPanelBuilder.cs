@@ -88,6 +88,7 @@ public static class ComebackPanelBuilder
         var collect = UiKit.Button("Collect", t, "Collect", Centre, CollectPos, CollectSize, fontSize: 30);
         collect.onClick.AddListener(panel.Close);
         pop.CloseButtons = [collect];
+        UiKit.BackKeyCloses(go, collect);
 
         panel.GotTriplePanel = triple;
         go.SetActive(false);
@@ -114,6 +115,7 @@ public static class ComebackPanelBuilder
         var ok = UiKit.Button("Close", t, "OK", Centre, OkPos, OkSize);
         ok.onClick.AddListener(panel.Close);
         pop.CloseButtons = [ok];
+        UiKit.BackKeyCloses(go, ok);
 
         panel.Panel = go;
         go.SetActive(false);

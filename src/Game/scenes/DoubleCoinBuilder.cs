@@ -83,6 +83,7 @@ public static class DoubleCoinBuilder
         close.targetGraphic = closeImage;
         close.onClick.AddListener(panel.Close);
         pop.CloseButtons = [close, confirm];
+        UiKit.BackKeyCloses(go, close);
 
         hudButton.onClick.AddListener(panel.PanelOpen);
         go.SetActive(false);

@@ -9,6 +9,8 @@ public static class GameScene
     {
         // One process may build many games (tests); each starts from a program start.
         DataBox.ResetStatics();
+        PanelAutoClose.ResetStatics();
+        CatSale.ResetStatics();
 
         var ctx = new SceneContext();
         WorldBuilder.Build(ctx);
@@ -20,6 +22,7 @@ public static class GameScene
         MysteryBoxPanelBuilder.Build(ctx);
         AchievementPanelBuilder.Build(ctx);
         ShopBuilder.Build(ctx);
+        SellDialogBuilder.Build(ctx);
         DoubleCoinBuilder.Build(ctx);
         OptionsBuilder.Build(ctx);
         HudBuilder.StackOverlays(ctx);

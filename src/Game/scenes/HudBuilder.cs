@@ -13,7 +13,8 @@ public static class HudBuilder
     static readonly Vector2 LevelBadgePos = new(78, -78), LevelBadgeSize = new(112, 112);
     static readonly Vector2 ExpBarPos = new(270, -78), ExpBarSize = new(270, 40);
     static readonly Vector2 GoldBarPos = new(-170, -62), GoldBarSize = new(300, 70);
-    static readonly Vector2 PerSecondPos = new(-170, -122), PerSecondSize = new(280, 40);
+    static readonly Vector2 PerSecondPos = new(-196, -122), PerSecondSize = new(280, 40);
+    static readonly Vector2 DoubleMarkerPos = new(-32, -122), DoubleMarkerSize = new(40, 40);
 
     public static void Build(SceneContext ctx)
     {
@@ -28,6 +29,7 @@ public static class HudBuilder
         ctx.HudRoot.anchoredPosition = new Vector2(0, -AdsBuilder.BannerHeight / 2f);
 
         var ui = canvasObject.AddComponent<UIUpdater>();
+        canvasObject.AddComponent<PanelQueue>();
         ctx.BoardObject.GetComponent<CreateManager>()!.uiUpdater = ui;
         BuildTopBar(ctx.HudRoot, ui);
         var notice = UiKit.Label("Save Notice", ctx.HudRoot, "Saving failed - your progress is kept and will be saved again shortly",
@@ -76,9 +78,11 @@ public static class HudBuilder
         ui.Gold = UiKit.Label("Gold Text", goldBar.transform, "0", 38, UiKit.GoldText, Centre, new Vector2(24, 0), new Vector2(220, 60),
             TextAnchor.MiddleCenter, 3f, UiKit.GoldOutline);
 
-        ui.GoldPerSecond = UiKit.Label("Gold Per Second", hud, "0 /s", 26, Color.white, TopRight, PerSecondPos, PerSecondSize,
+        // The income line under the gold: "(coin)+168 /s", and the double-gold marker right after it.
+        ui.GoldPerSecond = UiKit.Label("Gold Per Second", hud, "", 26, Color.white, TopRight, PerSecondPos, PerSecondSize,
             TextAnchor.MiddleRight, 2.5f, Color.Hex("#9A6400"));
-        var icon = UiKit.Image("Double Icon", hud, "UI/IconDouble", TopRight, PerSecondPos + new Vector2(-170, 0), new Vector2(40, 40));
+        ui.GoldPerSecond.spriteAsset = [Sprites.Get("UI/CoinIcon")];
+        var icon = UiKit.Image("Double Icon", hud, "UI/IconDouble", TopRight, DoubleMarkerPos, DoubleMarkerSize);
         icon.gameObject.SetActive(false);
         ui.GoldPerSecondIcon = icon.gameObject;
     }
@@ -101,6 +105,7 @@ public static class HudBuilder
         levelUp.LevelupText = text;
         levelUp.CloseButton = ok;
         ok.onClick.AddListener(levelUp.Close);
+        UiKit.BackKeyCloses(go, ok);
         go.SetActive(false);
         return go;
     }

@@ -20,6 +20,9 @@ public static class LayoutBuilder
         resizer.UICanvas = ctx.PanelRoot;
         if (ctx.AdsRoot != null) resizer.SafeAreaLayers.Add(ctx.AdsRoot);
 
+        // After the canvases are fitted each frame: every text stays readable at the fitted scale.
+        ctx.HudCanvas.gameObject.AddComponent<ReadableText>();
+
         var ui = ctx.HudCanvas.GetComponent<UIUpdater>();
         var area = ctx.HudRoot.gameObject.AddComponent<UIArea>();
         area.Blackout = ui?.BlackOut;

@@ -105,6 +105,7 @@ public static class MysteryBoxPanelBuilder
         upgrade.onClick.AddListener(panel.UpgradeCatButton);
         confirm.onClick.AddListener(panel.Close);
         exitButton.onClick.AddListener(panel.Close);
+        UiKit.BackKeyCloses(go, exitButton);
 
         go.SetActive(false);
         ui.MysteryBoxPanel = go;

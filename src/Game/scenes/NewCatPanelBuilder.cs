@@ -73,6 +73,7 @@ public static class NewCatPanelBuilder
         panel.fanfareSmall = small.transform;
         panel.CloseButton = ok;
         ok.onClick.AddListener(panel.Close);
+        UiKit.BackKeyCloses(go, ok);
 
         go.SetActive(false);
         ui.NewCatOpenPanel = go;

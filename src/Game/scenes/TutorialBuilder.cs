@@ -66,6 +66,7 @@ public static class TutorialBuilder
         HandPicture(root, hand.transform);
 
         tutorial.HandObjectUI = Arrow(root, dropButton);
+        tutorial.text.GetComponentInParent<TutorialBubble>()!.KeepClearOf = tutorial.HandObjectUI.rectTransform;
 
         root.gameObject.SetActive(false);
     }

@@ -105,4 +105,16 @@ public static class UiKit
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }
+
+    /// <summary>
+    /// Lets the back key close a panel as its close button would. Such a panel stays open when the game goes to
+    /// the background: it holds something the player is deciding on, and the return finds it as it was.
+    /// </summary>
+    public static PanelAutoClose BackKeyCloses(GameObject panel, Button closeButton)
+    {
+        var auto = panel.AddComponent<PanelAutoClose>();
+        auto.CloseOnPause = false;
+        auto.CloseButton = closeButton;
+        return auto;
+    }
 }

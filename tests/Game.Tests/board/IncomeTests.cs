@@ -34,7 +34,7 @@ public sealed class IncomeTests
 
         game.Creator.UpdateGoldPerSecondPanel();
 
-        Assert.Equal(text, game.Hud.GoldPerSecond.text);
+        Assert.Equal(UIUpdater.IncomeText(text), game.Hud.GoldPerSecond.text);
         Assert.Equal(doubled, game.Hud.GoldPerSecondIcon.activeSelf);
     }
 
@@ -71,14 +71,14 @@ public sealed class IncomeTests
     public void A_new_cat_and_a_removed_cat_refresh_the_display()
     {
         using var game = WithRevenues([5, 10]);
-        Assert.Equal("6", game.Hud.GoldPerSecond.text);
+        Assert.Equal(UIUpdater.IncomeText("6"), game.Hud.GoldPerSecond.text);
 
         var cat = Cat.Create(game.Seat(6, 3), 2, false, true);
         game.Step(BoardGame.Frame);
-        Assert.Equal("10", game.Hud.GoldPerSecond.text);
+        Assert.Equal(UIUpdater.IncomeText("10"), game.Hud.GoldPerSecond.text);
 
         game.Creator.RemoveCat(cat.gameObject);
-        Assert.Equal("6", game.Hud.GoldPerSecond.text);
+        Assert.Equal(UIUpdater.IncomeText("6"), game.Hud.GoldPerSecond.text);
         game.Step(BoardGame.Frame);
         Assert.True(cat.IsDestroyed);
         Assert.Equal(2, game.SavedRecord().DisplayedCats.Count);

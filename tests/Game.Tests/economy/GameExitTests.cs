@@ -80,16 +80,34 @@ public sealed class GameExitTests
     }
 
     [Fact]
-    public void A_slow_double_press_leaves_the_welcome_panel_and_its_dimming_alone()
+    public void Stay_on_a_closed_dialog_leaves_the_welcome_panel_and_its_dimming_alone()
     {
         using var game = Game();
         game.Hud.OfftimePanelUpdate("away", 100);
         Assert.True(game.Hud.BlackOutForComeback.activeSelf);
 
-        DoubleTap(game, 2f);
+        // What a slow second press does: the dialog is not open, so nothing of the welcome panel may go.
+        game.Exit.No();
 
         Assert.True(game.Comeback.IsOpen);
         Assert.True(game.Hud.BlackOutForComeback.activeSelf);
+    }
+
+    [Fact]
+    public void A_slow_double_press_over_the_welcome_panel_collects_it_and_asks_nothing()
+    {
+        using var game = Game();
+        var gold = game.Data.Gold;
+        game.Hud.OfftimePanelUpdate("away", 100);
+        game.Host.StepSeconds(1f);
+
+        DoubleTap(game, 2f);
+
+        Assert.False(game.Comeback.IsOpen);
+        // The 100 of the panel, and the little the one level-1 cat earned meanwhile.
+        Assert.InRange((int)(game.Data.Gold - gold), 100, 110);
+        Assert.False(game.Exit.ClosePanel.activeSelf);
+        Assert.False(game.Hud.BlackOutForComeback.activeSelf);
     }
 
     [Fact]
