@@ -351,7 +351,7 @@ public sealed class RecordCheckInPlayTests
         Assert.Equal(SeatManager.SeatsPerLevel, game.Data.DisplayedCats.Count);
         Assert.Equal(SeatManager.SeatsPerLevel, game.LiveCats().Length);
         Assert.True(game.Seats.IsFull);
-        Assert.Equal("4.8", game.Hud.GoldPerSecond.text); // six level-1 cats: 6 x 2 gold every 2.5 s
+        Assert.Equal(UIUpdater.IncomeText("4.8"), game.Hud.GoldPerSecond.text); // six level-1 cats: 6 x 2 gold every 2.5 s
         Assert.Equal(2, log.Lines.Count(l => l.Contains("repaired") && l.Contains("no free seat")));
     }
 }
