@@ -25,8 +25,10 @@ public sealed class AutoPositionMove : Component
     /// <summary>Debug switch: log the current seat's position once.</summary>
     public bool printInfo;
     /// <summary>
-    /// The collider by which a dragged cat touches seats. It is on only during a drag, so seats count
-    /// touches of the dragged object alone and a resting board costs the physics nothing. Set up with the scene.
+    /// The collider by which a cat touches seats. It goes on when the cat is first picked up and stays on, so a
+    /// dropped cat keeps touching the seat it landed on (which keeps its after-the-drop marker until the cat
+    /// leaves it); cats never picked up touch nothing, and a board of them costs the physics nothing.
+    /// Set up with the scene.
     /// </summary>
     public Collider2D? DragProbe;
 
@@ -156,7 +158,6 @@ public sealed class AutoPositionMove : Component
         IsMovingUseMouse = false;
         var cat = GetComponent<Cat>();
         if (cat == null || !wasDragging) return;
-        if (DragProbe != null) DragProbe.enabled = false;
         cat.SetLifted(false);
 
         GameManager.FindAndColoringForSameCat(gameObject, false);
