@@ -5,7 +5,7 @@ namespace CapsuleCats;
 
 /// <summary>
 /// The developer tools, built only in test mode (--test-mode, or testMode in settings.json): the test-mode
-/// switch, the test buttons, the safe-area readout, the window-size fields (F10) with the screenshot key (S),
+/// switch, the test buttons (a capsule, one level-1 cat, gold, experience), the safe-area readout, the window-size fields (F10) with the screenshot key (S),
 /// and the hand cursor for recordings. Runs once the hub exists.
 /// </summary>
 public static class DevToolsBuilder
@@ -35,13 +35,15 @@ public static class DevToolsBuilder
         var tools = UiKit.Stretch("Dev Tools", ctx.HudRoot);
         tools.gameObject.AddComponent<ForTest>().isTest = true;
         BuildTestButtons(tools, hub, ctx.BoardObject.GetComponent<SeatManager>()
+            ?? throw new InvalidOperationException("DevToolsBuilder: build the board first"),
+            ctx.BoardObject.GetComponent<CreateManager>()
             ?? throw new InvalidOperationException("DevToolsBuilder: build the board first"));
         BuildReadout(tools);
         BuildWindowTool(tools);
         BuildHand();
     }
 
-    static void BuildTestButtons(RectTransform tools, DataBox hub, SeatManager seats)
+    static void BuildTestButtons(RectTransform tools, DataBox hub, SeatManager seats, CreateManager creator)
     {
         var money = UiKit.Label("Total Money", tools, "0", ReadoutFontSize + 4, DevInk, TopLeft, MoneyPos, MoneySize,
             TextAnchor.MiddleLeft, 2.5f, UiKit.Ink);
@@ -51,7 +53,8 @@ public static class DevToolsBuilder
         buttons.dataBox = hub;
         buttons.totalMoney = money;
 
-        (string caption, Action click)[] rows = [("Cat", buttons.GetCat), ("+100", buttons.GetMoney), ("+Exp", buttons.GetExp)];
+        (string caption, Action click)[] rows =
+            [("Cat", buttons.GetCat), ("Lv.1", creator.OnclickCreateCat), ("+100", buttons.GetMoney), ("+Exp", buttons.GetExp)];
         for (int i = 0; i < rows.Length; i++)
         {
             var b = UiKit.Button("Test " + rows[i].caption, tools, rows[i].caption, TopLeft, FirstButtonPos + ButtonStep * i, ButtonSize,
