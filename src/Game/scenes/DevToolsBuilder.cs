@@ -5,8 +5,9 @@ namespace CapsuleCats;
 
 /// <summary>
 /// The developer tools, built only in test mode (--test-mode, or testMode in settings.json): the test-mode
-/// switch, the test buttons (a capsule, one level-1 cat, gold, experience), the safe-area readout, the window-size fields (F10) with the screenshot key (S),
-/// and the hand cursor for recordings. Runs once the hub exists.
+/// switch, the test buttons (a capsule, one level-1 cat, gold, experience), the safe-area readout, the
+/// window-size fields (F10) with the screenshot key (S), the hand cursor for recordings and the simulated
+/// device shapes (F9). Runs once the hub exists.
 /// </summary>
 public static class DevToolsBuilder
 {
@@ -41,6 +42,20 @@ public static class DevToolsBuilder
         BuildReadout(tools);
         BuildWindowTool(tools);
         BuildHand();
+        BuildDisplayTest();
+    }
+
+    /// <summary>The "forDisplayTest" object: the simulated device shapes, the one from the settings in use.</summary>
+    static void BuildDisplayTest()
+    {
+        var go = new GameObject(UIArea.DisplayTestObjectName);
+        go.SetActive(false);
+        // The simulated area first: the presets scale the rectangle it picks when both wake.
+        var display = go.AddComponent<CustomSafearea>();
+        var presets = go.AddComponent<DisplayTestPresets>();
+        presets.Display = display;
+        presets.Preset = DisplayTestPresets.FromSetting(Settings.Current.SafeAreaPreset);
+        go.SetActive(true);
     }
 
     static void BuildTestButtons(RectTransform tools, DataBox hub, SeatManager seats, CreateManager creator)
