@@ -17,7 +17,9 @@ public sealed class VersionUpdatePanel : Component
     {
         _group = GetComponent<CanvasGroup>()
             ?? throw new InvalidOperationException("VersionUpdatePanel: the panel object has no CanvasGroup");
+        // Invisible, and no catch for taps, until it has decided to show.
         _group.alpha = 0;
+        _group.blocksRaycasts = false;
         StartCoroutine(nameof(Decide), Decide());
     }
 
@@ -32,6 +34,7 @@ public sealed class VersionUpdatePanel : Component
         {
             gameObject.SetActive(true);
             _group.alpha = 1;
+            _group.blocksRaycasts = true;
             FindObjectOfType<UIUpdater>()?.BlackOutPanel(true, BlackoutType.NORMAL, 0.3f);
         }
         yield return Wait.NextFrame;

@@ -29,9 +29,6 @@ public sealed class UIArea : Component
     // The panel's margins and offset as built, in canvas units (the room the advert strip takes at the top).
     Vector2 _margin, _offset;
 
-    /// <summary>The scale the anchor groups got at the last fitting.</summary>
-    public float GroupScale { get; private set; } = 1;
-
     protected override void Awake()
     {
         Panel = (RectTransform)transform;
@@ -93,7 +90,6 @@ public sealed class UIArea : Component
         }
 
         float s = GroupScaleFor(r, sw, sh, resizer);
-        GroupScale = s;
         var scale = new Vector3(s, s, 0);
         foreach (var group in new[] { LeftTop, CenterTop, RightTop, Center })
             if (group != null) group.localScale = scale;

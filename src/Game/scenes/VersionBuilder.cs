@@ -44,7 +44,10 @@ public static class VersionBuilder
         var back = UiKit.Image("VersionUpdatePanel", ctx.PanelRoot, "UI/Panel", Centre, PanelPos, PanelSize, sliced: true);
         var go = back.gameObject;
         go.transform.SetSiblingIndex(ui.BlackOutForLvUp.transform.GetSiblingIndex());
-        go.AddComponent<CanvasGroup>();
+        // Started once the game shows, it must not catch a tap in the frame before it decides.
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 0;
+        group.blocksRaycasts = false;
         var panel = go.AddComponent<VersionUpdatePanel>();
         panel.MarketAddress = Settings.Current.StoreAddress;
         var t = back.transform;

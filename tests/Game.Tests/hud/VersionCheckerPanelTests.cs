@@ -48,11 +48,14 @@ public sealed class VersionCheckerPanelTests
     static GameObject Panel(GameHost host) => host.Get<VersionUpdatePanel>(true).gameObject;
 
     [Fact]
-    public void The_offer_has_the_two_buttons_update_and_quit()
+    public void The_offer_has_the_two_buttons_update_and_quit_and_catches_no_tap_while_it_decides()
     {
         using var endpoint = new VersionCheckerServer("{}");
         using var host = Start(endpoint, throughLoader: false);
         var panel = Panel(host).transform;
+        // Activated in the first frame, it starts (and decides) in the next: a tap then goes to the game.
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.False(host.World.EventSystem.IsPointerOverUI(HeadlessHost.ScreenCenterOf((RectTransform)panel)));
 
         var buttons = host.World.FindObjectsOfType<Button>(true).Where(b => b.transform.parent == panel).Select(b => b.name).ToArray();
         Assert.Equal(["Update", "Quit"], buttons);
