@@ -25,10 +25,9 @@ public sealed class AutoPositionMove : Component
     /// <summary>Debug switch: log the current seat's position once.</summary>
     public bool printInfo;
     /// <summary>
-    /// The collider by which a cat touches seats. It goes on when the cat is first picked up and stays on, so a
-    /// dropped cat keeps touching the seat it landed on (which keeps its after-the-drop marker until the cat
-    /// leaves it); cats never picked up touch nothing, and a board of them costs the physics nothing.
-    /// Set up with the scene.
+    /// The collider by which a cat touches seats. It goes on when the cat is picked up and stays on after the
+    /// drop, so the cat keeps touching the seat it landed on (which keeps its after-the-drop marker) until it
+    /// leaves that seat or another cat is picked up, which ends the touch. Set up with the scene.
     /// </summary>
     public Collider2D? DragProbe;
 
@@ -134,6 +133,9 @@ public sealed class AutoPositionMove : Component
         // Capsules are never picked up, nor is a cat already merged away.
         if (cat == null || IsMergedCat) return;
         IsMovingUseMouse = true;
+        var last = GameManager.LastDropped;
+        if (last != null && last != this && !last.IsDestroyed && last.DragProbe != null) last.DragProbe.enabled = false;
+        GameManager.LastDropped = null;
         if (DragProbe != null) DragProbe.enabled = true;
         cat.SetLifted(true);
     }
@@ -159,6 +161,7 @@ public sealed class AutoPositionMove : Component
         var cat = GetComponent<Cat>();
         if (cat == null || !wasDragging) return;
         cat.SetLifted(false);
+        GameManager.LastDropped = this;
 
         GameManager.FindAndColoringForSameCat(gameObject, false);
         var seatObject = GameManager.FindToNearstSeat(gameObject, false);

@@ -276,6 +276,24 @@ public sealed class DragMergeSwapTests
     }
 
     [Fact]
+    public void Picking_up_another_cat_ends_the_last_drops_touch_and_its_marker()
+    {
+        using var game = new BoardGame(d => Cats(d, (1, 6, 2), (2, 7, 2)));
+        game.DragSeatToSeat(6, 2, 7, 3);
+        game.StepSeconds(0.5f);
+        Assert.Equal(AfterDrop, game.Seat(7, 3).PointCover.color);
+
+        game.DragSeatToSeat(7, 2, 6, 4);
+        game.StepSeconds(0.5f);
+
+        Assert.Equal(0f, game.Seat(7, 3).PointCover.color.a);
+        Assert.Equal(AfterDrop, game.Seat(6, 4).PointCover.color);
+        // Only the last dropped cat still touches seats.
+        var probes = game.LiveCats().Select(c => c.GetComponent<AutoPositionMove>()!.DragProbe!).ToArray();
+        Assert.Single(probes, p => p.enabled);
+    }
+
+    [Fact]
     public void After_a_merge_the_base_seat_keeps_its_white_marker_until_the_consumed_cat_is_gone()
     {
         using var game = new BoardGame(d => Cats(d, (3, 6, 2), (3, 7, 3)));
