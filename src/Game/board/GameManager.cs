@@ -13,6 +13,13 @@ public sealed class GameManager : Component
     public SeatManager SeatManager = null!;
     public DataBox DataBox = null!;
 
+    /// <summary>
+    /// The cat of the last drop: it keeps touching the seat it landed on (which keeps its after-the-drop
+    /// marker) until it leaves it or another cat is picked up. One at a time, so a board of moved cats costs
+    /// the physics no more than one drag.
+    /// </summary>
+    public AutoPositionMove? LastDropped { get; set; }
+
     readonly List<Seat> _touched = new(8);
     CatInfoManager? _catInfo;
 

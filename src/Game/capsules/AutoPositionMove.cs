@@ -25,8 +25,9 @@ public sealed class AutoPositionMove : Component
     /// <summary>Debug switch: log the current seat's position once.</summary>
     public bool printInfo;
     /// <summary>
-    /// The collider by which a dragged cat touches seats. It is on only during a drag, so seats count
-    /// touches of the dragged object alone and a resting board costs the physics nothing. Set up with the scene.
+    /// The collider by which a cat touches seats. It goes on when the cat is picked up and stays on after the
+    /// drop, so the cat keeps touching the seat it landed on (which keeps its after-the-drop marker) until it
+    /// leaves that seat or another cat is picked up, which ends the touch. Set up with the scene.
     /// </summary>
     public Collider2D? DragProbe;
 
@@ -149,6 +150,9 @@ public sealed class AutoPositionMove : Component
         if (cat == null || IsMergedCat) return;
         IsMovingUseMouse = true;
         if (!s_dragged.Contains(this)) s_dragged.Add(this);
+        var last = GameManager.LastDropped;
+        if (last != null && last != this && !last.IsDestroyed && last.DragProbe != null) last.DragProbe.enabled = false;
+        GameManager.LastDropped = null;
         if (DragProbe != null) DragProbe.enabled = true;
         cat.SetLifted(true);
     }
@@ -174,8 +178,8 @@ public sealed class AutoPositionMove : Component
         s_dragged.Remove(this);
         var cat = GetComponent<Cat>();
         if (cat == null || !wasDragging) return;
-        if (DragProbe != null) DragProbe.enabled = false;
         cat.SetLifted(false);
+        GameManager.LastDropped = this;
 
         GameManager.FindAndColoringForSameCat(gameObject, false);
         var seatObject = GameManager.FindToNearstSeat(gameObject, false);

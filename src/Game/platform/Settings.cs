@@ -52,6 +52,8 @@ public sealed class Settings
     public int SafeAreaTop { get; set; }
     public int SafeAreaRight { get; set; }
     public int SafeAreaBottom { get; set; }
+    /// <summary>Test mode: the simulated device shape tried at start ("", "FOLD", "IPADPRO2" or "CUSTOM").</summary>
+    public string SafeAreaPreset { get; set; } = "";
 
     static Settings? s_override, s_loaded;
     static string? s_loadedFolder;
@@ -135,6 +137,7 @@ public sealed class Settings
         VersionEndpoint ??= d.VersionEndpoint;
         VersionEndpointTypeB ??= d.VersionEndpointTypeB;
         StoreAddress ??= d.StoreAddress;
+        SafeAreaPreset ??= d.SafeAreaPreset;
     }
 
     static Settings Malformed(string path, string where)

@@ -27,8 +27,8 @@ public sealed class MysteryBoxPanel : Component
     const float ButtonUnlockDelay = 0.3f;
     const float CloseSeconds = 0.5f;
     const float BlackoutSeconds = 0.3f;
-    // The round portrait reads better in a panel than the board sprite, which carries its own level badge.
-    const CatInfoManager.SpriteType Portrait = CatInfoManager.SpriteType.SHOP;
+    // The cat as it will stand on the board once the capsule opens.
+    const CatInfoManager.SpriteType Picture = CatInfoManager.SpriteType.NOMAL;
     static readonly Action s_noAction = static () => { };
 
     public Image CatImage = null!;
@@ -131,7 +131,7 @@ public sealed class MysteryBoxPanel : Component
         buttonObject.SetActive(false);
         button.interactable = false;
         SetOfferAnswers(false);
-        CatImage.sprite = CatInfoManager.GetCatSprite(WillCreatedLevel, Portrait);
+        CatImage.sprite = CatInfoManager.GetCatSprite(WillCreatedLevel, Picture);
     }
 
     IEnumerator<Wait> OpenPanel()

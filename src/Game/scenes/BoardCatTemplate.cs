@@ -20,6 +20,8 @@ public static class BoardCatTemplate
     static readonly Vector2 TapSize = new(1.15f, 1.25f);
     // Small enough that a resting cat reaches no neighbour, big enough that a drop between seats touches one.
     static readonly Vector2 ProbeSize = new(0.6f, 0.6f);
+    // Just behind the tap collider, which covers it: a press on the cat always reaches the cat, never its probe.
+    const float ProbeDepth = 0.01f;
     static readonly Vector3 ShadeOffset = new(0.07f, -0.08f, 0);
     static readonly Color ShadeColor = new(0.25f, 0.15f, 0.1f, 0.22f);
     const float PopBaseY = 1.05f;
@@ -54,7 +56,7 @@ public static class BoardCatTemplate
             var anchor = Child("MoneyAnchor", root.transform, new Vector3(0, PopBaseY, 0));
             var money = Child("Money", anchor.transform, Vector3.Zero).AddComponent<CoinPop>();
 
-            var probeObject = Child("DragProbe", root.transform, Vector3.Zero);
+            var probeObject = Child("DragProbe", root.transform, new Vector3(0, 0, ProbeDepth));
             var probe = probeObject.AddComponent<BoxCollider2D>();
             probe.size = ProbeSize;
             probe.offset = new Vector2(0, CatCentreY);

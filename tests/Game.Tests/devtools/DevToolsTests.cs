@@ -73,6 +73,34 @@ public sealed class DevToolsTests : IDisposable
     }
 
     [Fact]
+    public void The_one_cat_button_puts_a_level_one_cat_on_a_free_seat_without_experience_and_nothing_on_a_full_board()
+    {
+        using var host = Boot(testMode: true);
+        host.Step();
+        Assert.Equal(1, host.Data.Level);
+        var button = TestButton(host, OneCatCaption);
+        int exp = host.Data.Exp;
+        var before = host.Data.DisplayedCats.Count;
+
+        host.TapUI(button.gameObject);
+
+        var entry = Assert.Single(host.Data.DisplayedCats.Skip(before));
+        Assert.Equal(1, entry.level);
+        Assert.Equal(exp, host.Data.Exp);
+        var seat = host.SeatAt(entry.Coordinate);
+        Assert.Equal(1, seat.AllocatedObject!.GetComponent<Cat>()!.CatLevel);
+        Assert.Contains(host.ReadSave().DisplayedCats, c => c.Coordinate == entry.Coordinate && c.level == 1);
+
+        while (!host.Seats.IsFull) host.TapUI(button.gameObject);
+        int full = host.Data.DisplayedCats.Count;
+        host.TapUI(button.gameObject);
+        Assert.Equal(full, host.Data.DisplayedCats.Count);
+        Assert.Equal(host.Seats.GetActivatedSeat(), full);
+    }
+
+    const string OneCatCaption = "Lv.1";
+
+    [Fact]
     public void The_capsule_button_does_nothing_on_a_full_board()
     {
         using var host = Boot(testMode: true, d =>

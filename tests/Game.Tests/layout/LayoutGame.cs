@@ -31,6 +31,11 @@ public sealed class LayoutGame : IDisposable
     public CameraPositionController Steps => Camera.GetComponent<CameraPositionController>()!;
     public Canvas HudCanvas => Host.UI.GetComponent<Canvas>()!;
     public RectTransform HudRoot => Host.Get("HUD").rectTransform;
+    public UIArea Area => HudRoot.gameObject.GetComponent<UIArea>()!;
+
+    /// <summary>The HUD's controls: what its four anchor groups hold.</summary>
+    public IEnumerable<RectTransform> HudControls =>
+        new[] { Area.LeftTop, Area.CenterTop, Area.RightTop, Area.Center }.SelectMany(g => g!.children).Cast<RectTransform>();
     public RectTransform PanelRoot => Host.Get("Panels").rectTransform;
     public TiledSprite Background => Host.Get<TiledSprite>();
     public float Width => Host.Platform.ScreenWidth;

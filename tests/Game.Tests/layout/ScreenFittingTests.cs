@@ -135,8 +135,8 @@ public sealed class ScreenFittingTests
         game.Host.Step();
         Assert.Equal(level, game.Data.Level);
 
-        var controls = game.HudRoot.children.Where(c => c.gameObject.activeSelf)
-            .Select(c => (c.gameObject.name, rect: ((RectTransform)c).ScreenRect)).ToArray();
+        var controls = game.HudControls.Where(c => c.gameObject.activeSelf)
+            .Select(c => (c.gameObject.name, rect: c.ScreenRect)).ToArray();
         Assert.Contains(controls, c => c.name == "Drop Button");
         foreach (var seat in game.OpenSeats)
         {
