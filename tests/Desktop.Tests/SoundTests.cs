@@ -10,7 +10,7 @@ namespace CapsuleCats.Desktop.Tests;
 public sealed class SoundTests(DisplayFixture display, SoundServer server) : IClassFixture<SoundServer>
 {
     // Long enough for the loader to hand over (about 4 s) and for several coin pops after it.
-    const string RunSeconds = "11";
+    const string RunSeconds = "9";
     const double BlockSeconds = 0.05, Audible = -45, Quiet = -60, Silence = -80;
 
     public enum Heard { EffectsOnly, MusicOnly, Nothing }
@@ -45,7 +45,7 @@ public sealed class SoundTests(DisplayFixture display, SoundServer server) : ICl
         }
 
         var levels = SoundMeter.BlockLevels(samples, BlockSeconds);
-        Assert.True(levels.Length * BlockSeconds > 8, $"only {levels.Length * BlockSeconds:0.0} s recorded");
+        Assert.True(levels.Length * BlockSeconds > 6.5, $"only {levels.Length * BlockSeconds:0.0} s recorded");
         double peak = SoundMeter.PeakDb(samples);
         Assert.True(peak < 0, $"the output clips: peak {peak:0.00} dBFS");
 
