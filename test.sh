@@ -54,7 +54,7 @@ if $native; then
     aarch64|arm64) rid=linux-arm64 ;;
     *) rid="" ;;
   esac
-  publish="$results/native"
+  publish="$PWD/$results/native"
   started=$(date +%s)
   if [ -n "$rid" ] && dotnet publish src/Desktop -c Release -r "$rid" -o "$publish" -v quiet -nologo; then
     echo "Native release build published in $(( $(date +%s) - started )) s: $publish/CapsuleCats.Desktop"

@@ -93,6 +93,43 @@ public sealed class IdentityTests(DisplayFixture display)
         }
     }
 
+    public enum BrokenIcon { Missing, Damaged, WrongSize }
+
+    [Theory]
+    [InlineData(BrokenIcon.Missing, "16 (no file)")]
+    [InlineData(BrokenIcon.Damaged, "16 (unreadable)")]
+    [InlineData(BrokenIcon.WrongSize, "256 (unreadable)")]
+    public void Icon_files_that_are_missing_or_damaged_are_left_out_with_a_log_line(BrokenIcon broken, string reported)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "capsulecats-icons-" + Guid.NewGuid().ToString("N")[..8]);
+        var lines = new List<string>();
+        void Sink(string line) { lock (lines) lines.Add(line); }
+        CapsuleCats.Engine.Debug.AddSink(Sink);
+        try
+        {
+            foreach (int size in WindowIconSizes)
+            {
+                var path = WindowIcon.PathFor(root, size);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (broken == BrokenIcon.Damaged) File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+                // a good picture, but of a size the window did not ask for
+                if (broken == BrokenIcon.WrongSize) File.Copy(IconFile(22), path);
+            }
+
+            // Nothing usable: the window keeps its default icon, and the log says why.
+            Assert.Equal(0, WindowIcon.Set(root));
+            string left;
+            lock (lines) left = lines.Single(l => l.StartsWith("Window icon: left out", StringComparison.Ordinal));
+            Assert.Contains(reported, left);
+            Assert.Equal(WindowIconSizes.Length, left.Split(", ").Length);
+        }
+        finally
+        {
+            CapsuleCats.Engine.Debug.RemoveSink(Sink);
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
+    }
+
     [Fact]
     public void Version_prints_the_game_and_its_version_and_exits_0_without_a_window()
     {
