@@ -104,7 +104,22 @@ public sealed class SoundServer : IDisposable
             _parec = Process.Start(psi)!;
             _parec.ErrorDataReceived += (_, _) => { };
             _parec.BeginErrorReadLine();
-            _reader = _parec.StandardOutput.BaseStream.CopyToAsync(_bytes);
+            var stdout = _parec.StandardOutput.BaseStream;
+            _reader = Task.Run(() =>
+            {
+                var buffer = new byte[16384];
+                int n;
+                while ((n = stdout.Read(buffer, 0, buffer.Length)) > 0)
+                    lock (_bytes) _bytes.Write(buffer, 0, n);
+            });
+        }
+
+        /// <summary>What the sink has played so far, as samples in -1..1; the recording goes on.</summary>
+        public float[] Snapshot()
+        {
+            byte[] bytes;
+            lock (_bytes) bytes = _bytes.ToArray();
+            return SoundMeter.Pcm16(bytes.AsSpan(0, bytes.Length & ~1));
         }
 
         /// <summary>Stops and returns what the sink played since the start, as samples in -1..1.</summary>
@@ -114,7 +129,7 @@ public sealed class SoundServer : IDisposable
             _parec.WaitForExit(3000);
             _reader.Wait(3000);
             _parec.Dispose();
-            return SoundMeter.Pcm16(_bytes.ToArray());
+            return Snapshot();
         }
     }
 

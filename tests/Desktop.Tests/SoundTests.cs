@@ -7,11 +7,11 @@ namespace CapsuleCats.Desktop.Tests;
 /// monitor is recorded and measured. The sound and music switches come from the save, as the options set them.
 /// </summary>
 [Collection("display")]
-public sealed class SoundTests(DisplayFixture display, SoundServer server) : IClassFixture<SoundServer>
+public sealed class SoundTests(DisplayFixture display, SoundServer server, ITestOutputHelper output) : IClassFixture<SoundServer>
 {
-    // Long enough for the loader to hand over (about 4 s) and for several coin pops after it.
-    const string RunSeconds = "9";
     const double BlockSeconds = 0.05, Audible = -45, Quiet = -60, Silence = -80;
+    // How long to listen for nothing: the loader hands over after about 4 s, then the cats' coins would pop.
+    const double SilentSeconds = 12, MaxSeconds = 40;
 
     public enum Heard { EffectsOnly, MusicOnly, Nothing }
 
@@ -35,47 +35,77 @@ public sealed class SoundTests(DisplayFixture display, SoundServer server) : ICl
         File.WriteAllBytes(Path.Combine(dir, "privateData"), GameDataJson.ToUtf8(record));
 
         var recording = server.Record();
+        double[] heardLevels;
         float[] samples;
-        using (var game = GameProcess.StartWith(displayName, dir, server.ClientEnvironment, "--quit-after", RunSeconds))
+        using (var game = GameProcess.StartWith(displayName, dir, server.ClientEnvironment))
         {
-            try { Assert.True(game.WaitForExit(40000), game.Output); }
+            try
+            {
+                game.WaitForWindow();
+                Assert.True(game.WaitForLog("Audio: device opened", 5000), $"the game found no sound device:\n{game.Output}");
+                // Listen until the row has heard enough to judge (a slow machine takes longer), then close as a player would.
+                var listening = System.Diagnostics.Stopwatch.StartNew();
+                while (true)
+                {
+                    heardLevels = SoundMeter.BlockLevels(recording.Snapshot(), BlockSeconds);
+                    if (EnoughHeard(heard, heardLevels, listening.Elapsed.TotalSeconds) || listening.Elapsed.TotalSeconds > MaxSeconds) break;
+                    Assert.False(game.HasExited, game.Output);
+                    Thread.Sleep(200);
+                }
+                game.RequestClose();
+                Assert.True(game.WaitForExit(10000), game.Output);
+            }
             finally { samples = recording.Stop(); }
             Assert.True(game.ExitCode == 0, $"the game exited {game.ExitCode}:\n{game.Output}");
-            Assert.Contains("Audio: device opened", game.Output);
         }
 
-        var levels = SoundMeter.BlockLevels(samples, BlockSeconds);
-        Assert.True(levels.Length * BlockSeconds > 6.5, $"only {levels.Length * BlockSeconds:0.0} s recorded");
         double peak = SoundMeter.PeakDb(samples);
+        int first = Array.FindIndex(heardLevels, l => l > Audible);
+        output.WriteLine($"{heard}: {heardLevels.Length * BlockSeconds:0.0} s judged, first sound at {first * BlockSeconds:0.00} s, " +
+                         $"peak {peak:0.0} dBFS, loudness {SoundMeter.Loudness(samples):0.0} LUFS, {CountRises(heardLevels)} separate sounds, " +
+                         $"{heardLevels.Count(l => l < Quiet) / (double)heardLevels.Length:P0} of the blocks quiet");
         Assert.True(peak < 0, $"the output clips: peak {peak:0.00} dBFS");
-
-        int first = Array.FindIndex(levels, l => l > Audible);
         switch (heard)
         {
             case Heard.Nothing:
+                // The null sink's monitor runs only while a client plays into it: silence recorded is the game's own.
+                Assert.True(heardLevels.Length * BlockSeconds >= SilentSeconds / 2, $"only {heardLevels.Length * BlockSeconds:0.0} s recorded: did the game play into the sink?");
                 Assert.True(peak < Silence, $"switched off, yet the output peaks at {peak:0.0} dBFS");
                 break;
             case Heard.EffectsOnly:
             {
-                Assert.True(first >= 0, $"no effect reached the sink (loudest block {levels.Max():0.0} dBFS)");
-                var after = levels[first..];
+                Assert.True(first >= 0, $"no effect reached the sink (loudest block {heardLevels.Max():0.0} dBFS)");
+                var after = heardLevels[first..];
                 int pops = CountRises(after);
                 double quiet = after.Count(l => l < Quiet) / (double)after.Length;
                 // Coin pops come and go; with the music off the gaps between them are silent.
-                Assert.True(pops >= 3, $"only {pops} separate sounds after the first");
+                Assert.True(pops >= 4, $"only {pops} separate sounds in {MaxSeconds} s");
                 Assert.True(quiet > 0.4, $"only {quiet:P0} of the time after the first sound is quiet: is the music playing?");
                 break;
             }
             case Heard.MusicOnly:
             {
-                Assert.True(first >= 0, $"no music reached the sink (loudest block {levels.Max():0.0} dBFS)");
-                // The loop plays on without gaps until the game closes (the last half second is the shutdown).
-                var after = levels[first..^10];
+                Assert.True(first >= 0, $"no music reached the sink (loudest block {heardLevels.Max():0.0} dBFS)");
+                // The loop plays on without gaps.
+                var after = heardLevels[first..];
                 double sounding = after.Count(l => l > Quiet) / (double)after.Length;
+                Assert.True(after.Length * BlockSeconds >= 3, $"the music was heard for only {after.Length * BlockSeconds:0.0} s in {MaxSeconds} s");
                 Assert.True(sounding > 0.95, $"the music sounds only {sounding:P0} of the time after it starts");
                 break;
             }
         }
+    }
+
+    static bool EnoughHeard(Heard heard, double[] levels, double listened)
+    {
+        int first = Array.FindIndex(levels, l => l > Audible);
+        double since = first < 0 ? 0 : (levels.Length - first) * BlockSeconds;
+        return heard switch
+        {
+            Heard.EffectsOnly => CountRises(levels) >= 4 && since >= 1.5,
+            Heard.MusicOnly => since >= 3,
+            _ => listened >= SilentSeconds,
+        };
     }
 
     // Separate sounds: rises from quiet to audible.
