@@ -18,6 +18,7 @@ namespace CapsuleCats.Desktop;
 public sealed class DesktopHost
 {
     const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int ExitNoDisplay = 1;
     const float MaxFrameSeconds = 0.1f; // a stall (window drag, breakpoint) must not leap the game ahead
     const int PositionSampleFrames = 30;
     // A remembered place is used only if this point of the window (inside its top edge) lies on a monitor.
@@ -46,17 +47,26 @@ public sealed class DesktopHost
         var settingsPath = Path.Combine(_dataDir, Settings.FileName);
         var remembered = ReadRememberedPosition(settingsPath);
 
+        using var displayCheck = DisplayCheck.Open();
+        if (displayCheck.Problem is string noWindow)
+        {
+            Debug.LogError($"Startup: the window cannot open: {noWindow}");
+            Console.Error.WriteLine($"capsulecats: the window cannot open: {noWindow}");
+            return ExitNoDisplay;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.WindowWidth ?? Side(settings.WindowWidth, DefaultWidth),
             _options.WindowHeight ?? Side(settings.WindowHeight, DefaultHeight), "CapsuleCats");
+        displayCheck.Dispose();
         Raylib.SetWindowMinSize(240, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(60);
         if (remembered is (int x, int y) && IsOnAMonitor(x, y)) Raylib.SetWindowPosition(x, y);
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var platform = new DesktopPlatform(typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0")
+        WindowIcon.Set(assets);
+        var platform = new DesktopPlatform(LaunchOptions.Version)
         {
             SafeAreaInsets = (settings.SafeAreaLeft, settings.SafeAreaBottom, settings.SafeAreaRight, settings.SafeAreaTop),
         };

@@ -22,6 +22,9 @@ public sealed record LaunchOptions
     /// <summary>The window sizes accepted, per side, from the command line and from settings.json.</summary>
     public const int MinWindowSide = 160, MaxWindowSide = 8192;
 
+    /// <summary>The game's version: what --version prints and the platform reports.</summary>
+    public static string Version { get; } = typeof(LaunchOptions).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
     public const int ExitOk = 0;
     public const int ExitBadArguments = 2;
 
@@ -47,6 +50,11 @@ public sealed record LaunchOptions
             foreach (var e in parsed.Errors) error.WriteLine($"capsulecats: {e.Message}");
             error.WriteLine("Try 'capsulecats --help'.");
             return (null, ExitBadArguments);
+        }
+        if (parsed.Action is not null && parsed.Action == root.Options.OfType<VersionOption>().FirstOrDefault()?.Action)
+        {
+            output.WriteLine($"CapsuleCats {Version}");
+            return (null, ExitOk);
         }
         if (parsed.Action is not null && parsed.Action.GetType().Name.Contains("Help", StringComparison.Ordinal))
         {

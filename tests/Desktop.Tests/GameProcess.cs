@@ -4,7 +4,11 @@ using System.Text.RegularExpressions;
 
 namespace CapsuleCats.Desktop.Tests;
 
-/// <summary>The real game executable in a real window, driven by xdotool like a player's mouse and keys.</summary>
+/// <summary>
+/// The real game executable in a real window, driven by xdotool like a player's mouse and keys. The game is the
+/// JIT build beside the tests, or the executable that CAPSULECATS_EXE names (the native release build), so the
+/// same tests run against both.
+/// </summary>
 public sealed class GameProcess : IDisposable
 {
     readonly Process _process;
@@ -15,15 +19,50 @@ public sealed class GameProcess : IDisposable
     public long Window { get; private set; }
     public string Output { get { lock (_output) return _output.ToString(); } }
 
+    public const string ExecutableVariable = "CAPSULECATS_EXE";
+
+    /// <summary>The JIT build's entry assembly, run through the dotnet host.</summary>
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "CapsuleCats.Desktop.dll");
+
+    /// <summary>The native executable under test, or null for the JIT build.</summary>
+    public static string? NativeExecutable
+    {
+        get
+        {
+            var path = Environment.GetEnvironmentVariable(ExecutableVariable);
+            if (string.IsNullOrWhiteSpace(path)) return null;
+            path = Path.GetFullPath(path);
+            if (!File.Exists(path)) throw new FileNotFoundException($"{ExecutableVariable} names no file: {path}");
+            return path;
+        }
+    }
+
+    /// <summary>The folder the game runs from: its assets, desktop entry and icons lie there.</summary>
+    public static string InstallFolder => Path.GetDirectoryName(NativeExecutable ?? ExecutablePath)!;
+
+    /// <summary>The program and arguments that start the game under test with these arguments.</summary>
+    public static (string file, List<string> args) Command(IEnumerable<string> args)
+    {
+        var native = NativeExecutable;
+        var all = native == null ? new List<string> { ExecutablePath } : new List<string>();
+        all.AddRange(args);
+        return (native ?? "dotnet", all);
+    }
+
+    /// <summary>Runs the game to its end (a flag that exits at once) and returns its exit code and output.</summary>
+    public static (int exit, string output) Run(IEnumerable<string> args, string? display, int timeoutMs)
+    {
+        var (file, all) = Command(args);
+        return Tools.Run(file, all, display, timeoutMs);
+    }
 
     GameProcess(string display, string dataDir, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         _display = display;
         DataDir = dataDir;
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(ExecutablePath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var (file, all) = Command(args);
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in all) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         if (environment != null)
             foreach (var (name, value) in environment) psi.Environment[name] = value;
@@ -51,6 +90,9 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>As <see cref="StartIn(string, string, string[])"/>, with extra environment variables (a time zone, say).</summary>
     public static GameProcess StartIn(string display, string dir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
+
+    /// <summary>Starts the game on a prepared data folder with extra environment (a sound server, say).</summary>
+    public static GameProcess StartWith(string display, string dir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
     {
         var args = new List<string> { "--data-dir", dir };
         args.AddRange(extraArgs);

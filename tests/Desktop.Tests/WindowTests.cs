@@ -96,7 +96,7 @@ public sealed class CommandLineTests
     [InlineData("--frobnicate", "1", "frobnicate")]
     public void A_bad_value_exits_2_with_a_message_before_any_window(string flag, string value, string mentioned)
     {
-        var (exit, output) = Tools.Run("dotnet", [GameProcess.ExecutablePath, flag, value], display: ":nonexistent", 20000);
+        var (exit, output) = GameProcess.Run([flag, value], display: ":nonexistent", 20000);
         Assert.Equal(2, exit);
         Assert.Contains(mentioned, output);
     }
@@ -107,7 +107,7 @@ public sealed class CommandLineTests
         var file = Path.GetTempFileName();
         try
         {
-            var (exit, output) = Tools.Run("dotnet", [GameProcess.ExecutablePath, "--data-dir", file], display: ":nonexistent", 20000);
+            var (exit, output) = GameProcess.Run(["--data-dir", file], display: ":nonexistent", 20000);
             Assert.Equal(2, exit);
             Assert.Contains("data folder", output);
             Assert.DoesNotContain("Unhandled exception", output);
@@ -118,7 +118,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Help_lists_the_flags_and_exits_0()
     {
-        var (exit, output) = Tools.Run("dotnet", [GameProcess.ExecutablePath, "--help"], display: ":nonexistent", 20000);
+        var (exit, output) = GameProcess.Run(["--help"], display: ":nonexistent", 20000);
         Assert.Equal(0, exit);
         foreach (var flag in new[] { "--data-dir", "--window", "--seed", "--quit-after", "--screenshot", "--export-save", "--import-save" })
             Assert.Contains(flag, output);

@@ -4,7 +4,7 @@ namespace CapsuleCats.Desktop.Tests;
 
 /// <summary>
 /// Asks a window to close the way a window manager's close button does (WM_DELETE_WINDOW),
-/// which xdotool cannot do without a window manager.
+/// which xdotool cannot do without a window manager, and reads what a window tells the desktop about itself.
 /// </summary>
 internal static unsafe class X11
 {
@@ -35,6 +35,60 @@ internal static unsafe class X11
     [DllImport(Lib)] static extern nint XInternAtom(nint display, string name, int onlyIfExists);
     [DllImport(Lib)] static extern int XSendEvent(nint display, nint window, int propagate, nint mask, ref XEvent ev);
     [DllImport(Lib)] static extern int XFlush(nint display);
+    [DllImport(Lib)] static extern int XFree(nint data);
+    [DllImport(Lib)] static extern int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, int delete,
+        nint reqType, out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
+    [DllImport(Lib)] static extern int XGetClassHint(nint display, nint window, out XClassHint hint);
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XClassHint
+    {
+        public nint res_name;
+        public nint res_class;
+    }
+
+    const int AnyPropertyType = 0;
+
+    /// <summary>A 32-bit property (such as _NET_WM_ICON) as its list of values; null when the window has none.</summary>
+    public static uint[]? ReadCardinals(string display, long window, string property)
+    {
+        var d = XOpenDisplay(display);
+        if (d == 0) throw new InvalidOperationException($"cannot open display {display}");
+        try
+        {
+            var atom = XInternAtom(d, property, 1);
+            if (atom == 0) return null;
+            if (XGetWindowProperty(d, (nint)window, atom, 0, int.MaxValue / 4, 0, AnyPropertyType,
+                    out _, out int format, out nuint items, out _, out nint data) != 0 || data == 0) return null;
+            try
+            {
+                if (format != 32) return null;
+                // Xlib hands 32-bit items back as C longs.
+                var values = new uint[(int)items];
+                var longs = (nint*)data;
+                for (int i = 0; i < values.Length; i++) values[i] = (uint)(ulong)longs[i];
+                return values;
+            }
+            finally { XFree(data); }
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    /// <summary>The window's WM_CLASS: instance name and class name.</summary>
+    public static (string? name, string? @class) ClassHint(string display, long window)
+    {
+        var d = XOpenDisplay(display);
+        if (d == 0) throw new InvalidOperationException($"cannot open display {display}");
+        try
+        {
+            if (XGetClassHint(d, (nint)window, out var hint) == 0) return (null, null);
+            var result = (Marshal.PtrToStringUTF8(hint.res_name), Marshal.PtrToStringUTF8(hint.res_class));
+            if (hint.res_name != 0) XFree(hint.res_name);
+            if (hint.res_class != 0) XFree(hint.res_class);
+            return result;
+        }
+        finally { XCloseDisplay(d); }
+    }
 
     public static bool RequestClose(string display, long window)
     {

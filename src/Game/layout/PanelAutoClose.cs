@@ -83,8 +83,10 @@ public sealed class PanelAutoClose : Component
         gameObject.GetComponents(_components);
         foreach (var component in _components)
         {
-            var close = s_closeMethods.GetOrAdd(component.GetType(), static t =>
-                t.GetMethod("Close", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes));
+            // Component types keep their methods for reflection, also in a trimmed native build.
+            var type = component.GetType();
+            if (!s_closeMethods.TryGetValue(type, out var close))
+                s_closeMethods[type] = close = type.GetMethod("Close", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
             if (close == null) continue;
             try { close.Invoke(component, null); }
             catch (TargetInvocationException e) when (e.InnerException != null)

@@ -168,6 +168,42 @@ public sealed class LifecycleTests
         Assert.Equal(["Pause", "Resume", "Quit"], b.Calls.Skip(3));
     }
 
+    public enum UpdateShape { None, Own, Inherited, OverriddenAgain }
+
+    [Theory]
+    [InlineData(UpdateShape.None, false, 0)]
+    [InlineData(UpdateShape.Own, true, 3)]
+    [InlineData(UpdateShape.Inherited, true, 3)]
+    [InlineData(UpdateShape.OverriddenAgain, true, 6)]
+    public void Only_components_whose_type_overrides_update_join_the_frame(UpdateShape shape, bool joins, int updates)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Counted");
+        Counter c = shape switch
+        {
+            UpdateShape.None => go.AddComponent<StartsOnly>(),
+            UpdateShape.Own => go.AddComponent<CountsOwn>(),
+            UpdateShape.Inherited => go.AddComponent<CountsInherited>(),
+            _ => go.AddComponent<CountsTwice>(),
+        };
+
+        host.Step(3);
+
+        Assert.Equal(joins, c.HasUpdate);
+        Assert.Equal(updates, c.Updates);
+        Assert.Equal(1, c.Starts);
+    }
+
+    abstract class Counter : Component
+    {
+        public int Updates, Starts;
+        protected internal override void Start() => Starts++;
+    }
+    sealed class StartsOnly : Counter;
+    class CountsOwn : Counter { protected internal override void Update() => Updates++; }
+    sealed class CountsInherited : CountsOwn;
+    sealed class CountsTwice : CountsOwn { protected internal override void Update() { base.Update(); Updates++; } }
+
     sealed class SiblingLooker : Component
     {
         public bool SawProbeInAwake { get; private set; }
