@@ -89,7 +89,8 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>As <see cref="StartIn(string, string, string[])"/>, with extra environment variables (a time zone, say).</summary>
-    public static GameProcess StartIn(string display, string dir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
+    public static GameProcess StartIn(string display, string dir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs) =>
+        StartWith(display, dir, environment, extraArgs);
 
     /// <summary>Starts the game on a prepared data folder with extra environment (a sound server, say).</summary>
     public static GameProcess StartWith(string display, string dir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
