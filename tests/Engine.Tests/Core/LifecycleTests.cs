@@ -150,6 +150,38 @@ public sealed class LifecycleTests
         Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Update"], probe.Calls);
     }
 
+    public enum Held { Disabled, Deactivated, ParentDeactivated }
+
+    [Theory]
+    [InlineData(Held.Disabled)]
+    [InlineData(Held.Deactivated)]
+    [InlineData(Held.ParentDeactivated)]
+    public void A_component_held_back_before_its_first_frame_starts_only_once_it_is_back(Held how)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Panel");
+        var go = new GameObject("Cat");
+        go.transform.SetParent(parent.transform);
+        var probe = go.AddComponent<Probe>();
+        void Hold(bool held)
+        {
+            switch (how)
+            {
+                case Held.Disabled: probe.enabled = !held; break;
+                case Held.Deactivated: go.SetActive(!held); break;
+                case Held.ParentDeactivated: parent.SetActive(!held); break;
+            }
+        }
+
+        Hold(true);
+        host.Step(3);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable"], probe.Calls);
+
+        Hold(false);
+        host.Step(2);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnEnable", "Start", "Update", "Update"], probe.Calls);
+    }
+
     [Fact]
     public void Pause_and_quit_reach_every_live_component_and_quit_only_once()
     {

@@ -126,6 +126,57 @@ public sealed class TweenTests
         Assert.Equal(0, host.World.Tweens.ActiveCount);
     }
 
+    public enum StartedFrom { BetweenFrames, Update, Coroutine }
+
+    /// <summary>Duration, delay, dt pattern (repeated), frames until the tween has ended (the frame it starts in counts).</summary>
+    static readonly (float duration, float delay, float[] dts, int frames)[] s_ends =
+    [
+        (1f, 0f, [1 / 60f], 60),
+        (0.5f, 0f, [1 / 60f], 30),
+        (1f, 0f, [0.01f], 100), // a hundred float hundredths fall a hair short of one second
+        (0.1f, 0f, [0.05f], 2),
+        (0.1f, 0f, [1 / 30f], 3),
+        (0.25f, 0f, [0.1f], 3),
+        (1f, 0f, [0.1f, 0.3f, 0.05f], 7), // the sum lands exactly on the end
+        (0.2f, 0.3f, [0.1f], 5),
+        (0.5f, 0.5f, [1 / 60f], 60),
+        (0f, 0f, [1 / 60f], 1),
+        (0f, 0.5f, [0.1f], 5),
+    ];
+
+    public static TheoryData<float, float, float[], int, StartedFrom> Ends()
+    {
+        var data = new TheoryData<float, float, float[], int, StartedFrom>();
+        foreach (var (duration, delay, dts, frames) in s_ends)
+            foreach (var from in Enum.GetValues<StartedFrom>()) data.Add(duration, delay, dts, frames, from);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void A_tween_ends_in_the_first_frame_that_covers_its_delay_and_duration(float duration, float delay, float[] dts, int frames, StartedFrom from)
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("Cat").AddComponent<Support.Probe>();
+        var tween = default(TweenRef);
+        bool ended = false;
+        void Begin() => tween = owner.transform.ScaleTo(2f, duration).Delay(delay).OnComplete(() => ended = true);
+        IEnumerator<Wait> Routine() { yield return Wait.NextFrame; Begin(); }
+        switch (from)
+        {
+            case StartedFrom.BetweenFrames: Begin(); break;
+            case StartedFrom.Update: owner.OnUpdate = () => { owner.OnUpdate = null; Begin(); }; break;
+            case StartedFrom.Coroutine: owner.StartCoroutine(Routine()); break;
+        }
+
+        int stepped = 0;
+        while (!ended && stepped < 1000) host.Step(dts[stepped++ % dts.Length]);
+
+        Assert.Equal(frames, stepped);
+        Assert.False(tween.IsActive);
+        Assert.Equal(2f, owner.transform.localScale.X);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
