@@ -17,8 +17,7 @@ public sealed class EventSystem
     GameObject? _pressed;
     GameObject? _dragTarget;
     bool _dragging;
-    int _drawIndex, _bestIndex;
-    Graphic? _best;
+    Graphic? _top;
 
     internal EventSystem(World world) => _world = world;
 
@@ -111,45 +110,41 @@ public sealed class EventSystem
     /// <summary>The topmost graphic under a screen point that catches taps, or null.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
-        _best = null;
-        _bestIndex = -1;
-        _drawIndex = 0;
-        var canvases = _world.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.gameObject.activeInHierarchy) Walk(c.gameObject, screen, clipped: false, clip: default);
-        }
-        return _best;
+        _top = null;
+        WalkCanvases(screen, into: null);
+        return _top;
     }
 
     /// <summary>Every graphic under the point, topmost first.</summary>
     public List<Graphic> RaycastAll(Vector2 screen)
     {
         _hits.Clear();
-        var canvases = _world.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.gameObject.activeInHierarchy) Collect(c.gameObject, screen, false, default, _hits);
-        }
+        WalkCanvases(screen, _hits);
         _hits.Reverse();
         return _hits;
     }
 
-    void Walk(GameObject go, Vector2 screen, bool clipped, Rect clip)
+    void WalkCanvases(Vector2 screen, List<Graphic>? into)
+    {
+        var canvases = _world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.gameObject.activeInHierarchy) Walk(c.gameObject, screen, clipped: false, clip: default, into);
+        }
+    }
+
+    // Visits the graphics in draw order, so the last hit is the topmost. A canvas group that lets taps
+    // through hides its whole subtree; a mask clips its subtree's hits to its rectangle.
+    void Walk(GameObject go, Vector2 screen, bool clipped, Rect clip, List<Graphic>? into)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is CanvasGroup g && c.enabled && !g.blocksRaycasts) return;
-        }
+            if (comps[i] is CanvasGroup g && g.enabled && !g.blocksRaycasts) return;
         for (int i = 0; i < comps.Count; i++)
         {
-            var c = comps[i];
-            if (c is RectMask2D && c.enabled && go.transform is RectTransform rt)
+            if (comps[i] is RectMask2D m && m.enabled && go.transform is RectTransform rt)
             {
                 var r = rt.ScreenRect;
                 clip = clipped ? clip.Intersect(r) : r;
@@ -158,35 +153,13 @@ public sealed class EventSystem
         }
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic gr && gr.enabled && gr.raycastTarget)
+            if (comps[i] is Graphic gr && gr.enabled && gr.raycastTarget && (!clipped || clip.Contains(screen)) && gr.HitTest(screen))
             {
-                int index = _drawIndex++;
-                if ((!clipped || clip.Contains(screen)) && gr.HitTest(screen) && index > _bestIndex)
-                {
-                    _best = gr;
-                    _bestIndex = index;
-                }
+                _top = gr;
+                into?.Add(gr);
             }
         }
         var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, screen, clipped, clip);
-    }
-
-    void Collect(GameObject go, Vector2 screen, bool clipped, Rect clip, List<Graphic> into)
-    {
-        if (!go.activeSelf || go.IsDestroyed) return;
-        var comps = go.Components;
-        foreach (var c in comps) if (c is CanvasGroup g && c.enabled && !g.blocksRaycasts) return;
-        foreach (var c in comps)
-            if (c is RectMask2D && c.enabled && go.transform is RectTransform rt)
-            {
-                var r = rt.ScreenRect;
-                clip = clipped ? clip.Intersect(r) : r;
-                clipped = true;
-            }
-        foreach (var c in comps)
-            if (c is Graphic gr && gr.enabled && gr.raycastTarget && (!clipped || clip.Contains(screen)) && gr.HitTest(screen))
-                into.Add(gr);
-        foreach (var child in go.transform.children) Collect(child.gameObject, screen, clipped, clip, into);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, screen, clipped, clip, into);
     }
 }

@@ -1,16 +1,5 @@
 namespace CapsuleCats.Engine;
 
-/// <summary>The source of local wall-clock time. Nothing reads DateTime.Now directly.</summary>
-public interface IClock
-{
-    DateTime Now { get; }
-}
-
-public sealed class SystemClock : IClock
-{
-    public DateTime Now => DateTime.Now;
-}
-
 /// <summary>A clock that only moves when told to; tests and the headless host seek it.</summary>
 public sealed class ManualClock(DateTime start) : IClock
 {
