@@ -4,7 +4,7 @@ namespace CapsuleCats.Engine;
 public sealed class AudioClip(string name, string path, float length)
 {
     public string name { get; } = name;
-    public string path { get; } = path;
+    public string Path { get; } = path;
     public float length { get; } = length;
     public object? BackendHandle { get; set; }
     public override string ToString() => $"AudioClip({name} {length:0.##}s)";

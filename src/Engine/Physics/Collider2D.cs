@@ -5,7 +5,7 @@ namespace CapsuleCats.Engine;
 /// <summary>A 2D shape that catches the pointer and, as a trigger, reports overlaps.</summary>
 public abstract class Collider2D : Component
 {
-    internal int id;
+    internal int _id;
     public Vector2 offset;
     public bool isTrigger;
 

@@ -26,32 +26,32 @@ public sealed class EventSystem
     internal void Dispatch()
     {
         var input = _world.Input;
-        _data.position = input.pointerPosition;
-        _data.delta = input.pointerDelta;
+        _data.position = input.PointerPosition;
+        _data.delta = input.PointerDelta;
 
-        if (input.pointerDown)
+        if (input.PointerDown)
         {
-            _data.pressPosition = input.pointerPosition;
+            _data.pressPosition = input.PointerPosition;
             _data.dragging = false;
             _dragging = false;
-            var top = RaycastTop(input.pointerPosition);
+            var top = RaycastTop(input.PointerPosition);
             _pressed = top == null ? null : FindHandlerObject<IPointerDownHandler, IPointerClickHandler>(top.gameObject);
             _dragTarget = top == null ? null : FindHandlerObject<IDragHandler, IBeginDragHandler>(top.gameObject);
             if (_pressed != null) Send<IPointerDownHandler>(_pressed, static (h, e) => h.OnPointerDown(e));
         }
-        else if (input.pointerHeld && _dragTarget != null)
+        else if (input.PointerHeld && _dragTarget != null)
         {
-            if (!_dragging && Vector2.Distance(input.pointerPosition, _data.pressPosition) > DragThresholdPixels)
+            if (!_dragging && Vector2.Distance(input.PointerPosition, _data.pressPosition) > DragThresholdPixels)
             {
                 _dragging = true;
                 _data.dragging = true;
                 Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
             }
-            if (_dragging && input.pointerDelta != Vector2.Zero)
+            if (_dragging && input.PointerDelta != Vector2.Zero)
                 Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
         }
 
-        if (input.pointerUp)
+        if (input.PointerUp)
         {
             if (_pressed != null)
             {
@@ -59,7 +59,7 @@ public sealed class EventSystem
                 Send<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
                 if (!_dragging)
                 {
-                    var top = RaycastTop(input.pointerPosition);
+                    var top = RaycastTop(input.PointerPosition);
                     if (top != null && IsSelfOrAncestor(pressed, top.gameObject))
                         Send<IPointerClickHandler>(pressed, static (h, e) => h.OnPointerClick(e));
                 }
