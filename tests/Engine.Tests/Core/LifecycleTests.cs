@@ -150,6 +150,24 @@ public sealed class LifecycleTests
         Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Update"], probe.Calls);
     }
 
+    [Fact]
+    public void A_component_disabled_before_activation_is_awoken_but_not_enabled_until_it_is()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Cat");
+        go.SetActive(false);
+        var probe = go.AddComponent<Probe>();
+        probe.enabled = false;
+
+        go.SetActive(true);
+        host.Step();
+        Assert.Equal(["Awake"], probe.Calls);
+
+        probe.enabled = true;
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], probe.Calls);
+    }
+
     public enum Held { Disabled, Deactivated, ParentDeactivated }
 
     [Theory]

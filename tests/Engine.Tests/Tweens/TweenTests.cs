@@ -201,6 +201,26 @@ public sealed class TweenTests
         Assert.Equal(right, t.localScale.X); // nothing moves it afterwards
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, 2, 10f)]
+    [InlineData(LoopType.Yoyo, 2, 0f)]
+    [InlineData(LoopType.Yoyo, 3, 10f)]
+    [InlineData(LoopType.Incremental, 3, 30f)]
+    public void Completing_a_finite_loop_jumps_to_where_its_last_loop_would_end(LoopType type, int loops, float endX)
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("Cat").transform;
+        int completions = 0;
+        t.LocalMoveTo(new Vector3(10, 0, 0), 1f).Ease(Ease.Linear).Loops(loops, type).OnComplete(() => completions++);
+        host.StepSeconds(0.5f);
+
+        t.CompleteTweens();
+        host.Step(5);
+
+        Assert.Equal(endX, t.localPosition.X, 3);
+        Assert.Equal(1, completions);
+    }
+
     [Fact]
     public void Completing_an_endless_loop_ends_its_current_loop_and_runs_on_complete_once()
     {
