@@ -11,7 +11,8 @@ public sealed partial class World
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        foreach (var c in LiveComponents()) c.OnApplicationPause(paused);
+        Action<Component> tell = paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false);
+        foreach (var c in LiveComponents()) Guarded(c, tell, nameof(Component.OnApplicationPause));
     }
 
     /// <summary>Tells every live component that the application is quitting. Runs once.</summary>
@@ -19,7 +20,7 @@ public sealed partial class World
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        foreach (var c in LiveComponents()) c.OnApplicationQuit();
+        foreach (var c in LiveComponents()) Guarded(c, static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
     }
 
     List<Component> LiveComponents()

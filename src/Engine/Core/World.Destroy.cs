@@ -38,7 +38,7 @@ public sealed partial class World
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._awoken && !c._destroyed) c.OnDestroy();
+            if (c._awoken && !c._destroyed) Guarded(c, static c => c.OnDestroy(), nameof(Component.OnDestroy));
             c._destroyed = true;
         }
         Coroutines.StopAllOn(go);
@@ -53,7 +53,7 @@ public sealed partial class World
             var c = _pendingComponentDestroy[i];
             if (c._destroyed) continue;
             if (c.gameObject.activeInHierarchy) CallDisable(c);
-            if (c._awoken) c.OnDestroy();
+            if (c._awoken) Guarded(c, static c => c.OnDestroy(), nameof(Component.OnDestroy));
             c._destroyed = true;
             Coroutines.StopAll(c);
             c.gameObject.RemoveComponent(c);

@@ -28,8 +28,18 @@ public sealed partial class World
     {
         if (!c._enabledCalled) return;
         c._enabledCalled = false;
-        c.OnDisable();
-        c.EngineDisable();
+        try { Guarded(c, static c => c.OnDisable(), nameof(Component.OnDisable)); }
+        finally { c.EngineDisable(); }
+    }
+
+    /// <summary>
+    /// Calls one component's teardown or broadcast callback. A fault is reported and the caller goes on with
+    /// the next component, so one broken OnDestroy cannot stop the others or every later frame.
+    /// </summary>
+    internal void Guarded(Component c, Action<Component> call, string callback)
+    {
+        try { call(c); }
+        catch (Exception ex) { ReportException(ex, $"{c.GetType().Name}.{callback} on '{c.gameObject.name}'"); }
     }
 
     internal void PropagateActivation(GameObject go, bool active)
