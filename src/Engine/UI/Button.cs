@@ -59,7 +59,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         for (var t = transform; t != null; t = t.parent)
         {
             var g = t.gameObject.GetComponent<CanvasGroup>();
-            if (g != null && !g.interactable) return false;
+            if (g != null && g.enabled && !g.interactable) return false;
         }
         return true;
     }
