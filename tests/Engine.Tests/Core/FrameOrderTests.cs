@@ -41,7 +41,9 @@ public sealed class FrameOrderTests
         TweenExtensions.To(updater.gameObject, () => tweened, v => { tweened = v; log.Add("tween"); }, 1, 10);
         IEnumerator<Wait> Routine() { while (true) { log.Add("coroutine"); yield return Wait.NextFrame; } }
         updater.StartCoroutine(Routine());
-        host.World.EndOfFrame += () => log.Add("end of frame");
+        int frameAtUpdate = -1, frameAtEnd = -1;
+        updater.OnUpdate = () => frameAtUpdate = Time.frameCount;
+        host.World.EndOfFrame += () => { log.Add("end of frame"); frameAtEnd = Time.frameCount; };
         host.Step(2);
 
         // Everything the next frame will see is set up between frames, as a backend frame would leave it.
@@ -49,7 +51,7 @@ public sealed class FrameOrderTests
         SceneManager.UnloadSceneAsync(UnloadedScene);
         host.PointerDown(host.WorldToScreen(Vector2.Zero));
         ball.transform.localPosition = new Vector3(-19.5f, 0, 0);
-        updater.OnUpdate = () => { updater.OnUpdate = null; Component.Destroy(victim.gameObject); };
+        updater.OnUpdate = () => { frameAtUpdate = Time.frameCount; Component.Destroy(victim.gameObject); };
         log.Clear();
         host.Step();
 
@@ -58,6 +60,8 @@ public sealed class FrameOrderTests
              "trigger enter", "destroy OnDestroy", "unload OnDestroy", "end of frame"],
             log.Where(e => !e.StartsWith("load Update", StringComparison.Ordinal)));
         Assert.Contains("load Update", log); // the newcomer updates in its first frame too, after its start
+        Assert.Equal(2, frameAtUpdate); // frames completed before this one
+        Assert.Equal(3, frameAtEnd); // at its end this frame counts as completed
     }
 
     /// <summary>Logs the stages it takes part in: its start, update, destroy, pointer presses and trigger entries.</summary>

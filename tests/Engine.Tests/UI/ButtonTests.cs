@@ -81,6 +81,23 @@ public sealed class ButtonTests
         Assert.Equal(1, clicks); // a plain tap on the same button still clicks
     }
 
+    [Theory]
+    [InlineData(6f, 1)]   // a finger's wobble is still a tap
+    [InlineData(40f, 0)]  // a real drag scrolls instead
+    public void In_a_scroll_view_only_a_move_past_a_few_pixels_turns_a_tap_into_a_drag(float moved, int clicks)
+    {
+        using var host = new HeadlessHost();
+        var (scroll, _) = ScrollRectTests.MakeList(out var button, itemTop: 440);
+        scroll.verticalNormalizedPosition = 0.5f;
+        int clicked = 0;
+        button.onClick.AddListener(() => clicked++);
+        var start = HeadlessHost.ScreenCenterOf(button.gameObject.rectTransform);
+
+        host.Drag(start, start - new Vector2(0, moved), steps: 3);
+
+        Assert.Equal(clicks, clicked);
+    }
+
     [Fact]
     public void Click_from_code_respects_interactable()
     {
