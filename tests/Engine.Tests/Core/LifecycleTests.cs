@@ -218,6 +218,44 @@ public sealed class LifecycleTests
         Assert.Equal(["Pause", "Resume", "Quit"], b.Calls.Skip(3));
     }
 
+    [Fact]
+    public void Pausing_or_resuming_twice_tells_the_components_once()
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("Cat").AddComponent<Probe>();
+
+        host.Pause(true);
+        host.Pause(true);
+        host.Pause(false);
+        host.Pause(false);
+
+        Assert.Equal(["Pause", "Resume"], probe.Calls.Skip(2));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_instance_wakes_under_its_parent_and_not_at_all_under_an_inactive_one(bool parentActive)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Board");
+        parent.SetActive(parentActive);
+        var template = new Template("Cat", () => { var go = new GameObject("Cat"); go.AddComponent<ParentLooker>(); return go; });
+
+        var made = Component.Instantiate(template, parent.transform).GetComponent<ParentLooker>()!;
+
+        Assert.Equal(parentActive, made.Awoken);
+        if (parentActive) Assert.Same(parent.transform, made.ParentInAwake);
+        Assert.Same(parent.transform, made.transform.parent);
+    }
+
+    sealed class ParentLooker : Component
+    {
+        public bool Awoken { get; private set; }
+        public Transform? ParentInAwake { get; private set; }
+        protected internal override void Awake() { Awoken = true; ParentInAwake = transform.parent; }
+    }
+
     sealed class SiblingLooker : Component
     {
         public bool SawProbeInAwake { get; private set; }

@@ -119,4 +119,14 @@ public sealed class HitTestTests
         Assert.Equal("OnTop", host.World.EventSystem.RaycastTop(Centre)?.gameObject.name);
         Assert.Equal(["OnTop", "Underneath"], host.World.EventSystem.RaycastAll(Centre).Select(g => g.gameObject.name));
     }
+
+    [Fact]
+    public void Of_two_canvases_with_the_same_order_the_later_one_is_on_top()
+    {
+        using var host = new HeadlessHost();
+        Ui.Image(Ui.Canvas("First").transform, "Earlier", Square);
+        Ui.Image(Ui.Canvas("Second").transform, "Later", Square);
+
+        Assert.Equal(["Later", "Earlier"], host.World.EventSystem.RaycastAll(Centre).Select(g => g.gameObject.name));
+    }
 }
