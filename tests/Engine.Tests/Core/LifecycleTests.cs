@@ -219,6 +219,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_component_that_is_already_disabled_gets_no_second_on_disable_when_its_object_goes()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Cat");
+        var probe = go.AddComponent<Probe>();
+        host.Step();
+
+        probe.enabled = false;
+        go.SetActive(false);
+        go.SetActive(true);
+        Component.Destroy(go);
+        host.Step();
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnDestroy"], probe.Calls);
+    }
+
+    [Fact]
     public void Pausing_or_resuming_twice_tells_the_components_once()
     {
         using var host = new HeadlessHost();
