@@ -325,6 +325,21 @@ public sealed class TweenTests
     }
 
     [Theory]
+    [InlineData(0.3f, 10)]
+    [InlineData(0.07f, 50)]
+    [InlineData(0.25f, 9)]
+    public void An_endless_spin_keeps_its_pace_when_frames_do_not_divide_its_loop(float dt, int frames)
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("Spinner").transform;
+        t.RotateBy(360, 1f).Ease(Ease.Linear).Loops(-1, LoopType.Incremental);
+
+        host.Step(frames, dt);
+
+        Assert.Equal(frames * dt * 360f, t.localRotationZ, 0.05f);
+    }
+
+    [Theory]
     [InlineData(Misuse.EaseAfterEnd, "TweenRef.Ease")]
     [InlineData(Misuse.DelayAfterEnd, "TweenRef.Delay")]
     [InlineData(Misuse.LoopsAfterEnd, "TweenRef.Loops")]
