@@ -17,21 +17,31 @@ namespace CapsuleCats.Game.Tests.State;
 [Collection(GameStaticsCollection.Name)]
 public sealed class GameStaticsTests
 {
-    const string Host = "set up by the host before a scene is built; its own Reset puts it back";
+    /// <summary>Statics the host sets up before a scene is built; the reset named here puts them back.</summary>
+    static readonly Dictionary<string, string> s_hostOwned = new()
+    {
+        ["DataManager.s_store"] = nameof(DataManager),
+        ["DataManager.s_fileSystem"] = nameof(DataManager),
+        ["DataManager.s_mode"] = nameof(DataManager),
+        ["DataManager.SaveFailed"] = nameof(DataManager),
+        ["DataManager.SaveRecovered"] = nameof(DataManager),
+        ["Settings.s_override"] = nameof(GameServices),
+        ["Settings.s_loaded"] = nameof(GameServices),
+        ["Settings.s_loadedFolder"] = nameof(GameServices),
+        ["GameServices.Analytics"] = nameof(GameServices),
+        ["GameServices.Ads"] = nameof(GameServices),
+    };
 
+    static readonly Dictionary<string, Action> s_hostResets = new()
+    {
+        [nameof(DataManager)] = DataManager.Reset,
+        [nameof(GameServices)] = GameServices.Reset,
+    };
+
+    /// <summary>Statics that outlive a game on purpose, with the reason.</summary>
     static readonly Dictionary<string, string> s_processWide = new()
     {
-        ["DataManager.s_store"] = "the save store of the data folder: " + Host,
-        ["DataManager.s_fileSystem"] = "the file layer of the saves: " + Host,
-        ["DataManager.s_mode"] = "background or inline writes: " + Host,
-        ["DataManager.SaveFailed"] = "save-failure listeners: " + Host,
-        ["DataManager.SaveRecovered"] = "save-recovery listeners: " + Host,
-        ["Settings.s_override"] = "settings a test or the host injects: " + Host,
-        ["Settings.s_loaded"] = "settings.json of the data folder, read once per folder",
-        ["Settings.s_loadedFolder"] = "the folder whose settings.json is loaded",
-        ["GameServices.Analytics"] = "the analytics service: " + Host,
-        ["GameServices.Ads"] = "the advert network: " + Host,
-        ["CSVtoInfo.LoadText"] = "where the tables are read from: " + Host,
+        ["CSVtoInfo.LoadText"] = "where the tables are read from: the host (or a test) chooses it and puts it back",
         ["TableAssets.Root"] = "the folder of the shipped tables, fixed by the install",
         ["LevelColors.s_loadedFrom"] = "a cache of the shipped colour table, keyed by its folder",
         ["LevelColors.s_colors"] = "a cache of the shipped colour table, keyed by its folder",
@@ -45,19 +55,49 @@ public sealed class GameStaticsTests
         ["SaveStore.s_oneSuccess"] = "a constant table",
     };
 
+    // A store planted as an empty shell could not be closed by the reset; a real one can.
+    static readonly Dictionary<string, Action> s_planters = new()
+    {
+        ["DataManager.s_store"] = () => _ = DataManager.Store,
+    };
+
     static readonly Assembly s_game = typeof(DataBox).Assembly;
 
     [Fact]
     public void The_reset_puts_every_changeable_static_of_the_game_back_to_its_value_at_a_program_start()
     {
-        var fields = ChangeableStatics(s_game).Where(f => !s_processWide.ContainsKey(NameOf(f))).ToList();
+        var fields = ChangeableStatics(s_game)
+            .Where(f => !s_processWide.ContainsKey(NameOf(f)) && !s_hostOwned.ContainsKey(NameOf(f))).ToList();
+
+        var missed = MissedBy(fields, GameStatics.Reset, restoreAfter: true);
+
+        Assert.True(missed.Count == 0, "GameStatics.Reset misses:\n" + string.Join("\n", missed));
+    }
+
+    [Fact]
+    public void The_hosts_own_resets_put_back_the_statics_they_set_up()
+    {
+        var fields = ChangeableStatics(s_game).Where(f => s_hostOwned.ContainsKey(NameOf(f))).ToList();
+
+        var missed = MissedBy(fields, () => { foreach (var reset in s_hostResets.Values) reset(); }, restoreAfter: false);
+
+        Assert.True(missed.Count == 0, "the host's resets miss:\n" + string.Join("\n", missed));
+    }
+
+    /// <summary>Plants a value unlike the current one in each field, runs the reset and lists the fields it left wrong.</summary>
+    static List<string> MissedBy(List<FieldInfo> fields, Action reset, bool restoreAfter)
+    {
         var initial = InitialValues();
         var before = fields.ToDictionary(f => f, f => f.GetValue(null));
         var missed = new List<string>();
         try
         {
-            foreach (var f in fields) Plant(f);
-            GameStatics.Reset();
+            foreach (var f in fields)
+            {
+                if (s_planters.TryGetValue(NameOf(f), out var plant)) plant();
+                else Plant(f, initial[NameOf(f)]);
+            }
+            reset();
             foreach (var f in fields)
             {
                 string now = Describe(f.GetValue(null)), start = initial[NameOf(f)];
@@ -66,18 +106,18 @@ public sealed class GameStaticsTests
         }
         finally
         {
-            // Whatever the outcome, the other tests of this process see the statics as they were.
-            foreach (var (f, value) in before) f.SetValue(null, value);
+            // The other tests of this process must not meet a planted value.
+            foreach (var (f, value) in before)
+                if (restoreAfter || missed.Any(m => m.StartsWith(NameOf(f) + " ", StringComparison.Ordinal))) f.SetValue(null, value);
         }
-
-        Assert.True(missed.Count == 0, "GameStatics.Reset misses:\n" + string.Join("\n", missed));
+        return missed;
     }
 
     [Fact]
-    public void Every_process_wide_static_on_the_list_still_exists()
+    public void Every_static_on_the_lists_still_exists()
     {
         var names = ChangeableStatics(s_game).Select(NameOf).ToHashSet();
-        var stale = s_processWide.Keys.Where(n => !names.Contains(n)).ToList();
+        var stale = s_processWide.Keys.Concat(s_hostOwned.Keys).Where(n => !names.Contains(n)).ToList();
         Assert.True(stale.Count == 0, "listed as process-wide but gone: " + string.Join(", ", stale));
     }
 
@@ -124,39 +164,44 @@ public sealed class GameStaticsTests
         finally { context.Unload(); }
     }
 
-    /// <summary>Writes a value unlike the current one (a read-only field can only be kept, and must be on the list).</summary>
-    static void Plant(FieldInfo f)
+    /// <summary>
+    /// Writes a value unlike the one a program starts with (and unlike the current one where it can), so a reset
+    /// that leaves the field alone is seen whatever earlier tests left in it. A read-only field can only be kept.
+    /// </summary>
+    static void Plant(FieldInfo f, string initial)
     {
         if (f.IsInitOnly) throw new InvalidOperationException($"{NameOf(f)} is read-only: the reset cannot put it back, so it belongs on the process-wide list");
-        f.SetValue(null, Unlike(f.FieldType, f.GetValue(null), NameOf(f)));
+        var type = f.FieldType;
+        var current = f.GetValue(null);
+        object? planted = Candidates(type, current, NameOf(f)).FirstOrDefault(v => Describe(v) != initial);
+        f.SetValue(null, planted);
     }
 
-    static object? Unlike(Type type, object? current, string name)
+    static IEnumerable<object?> Candidates(Type type, object? current, string name)
     {
-        if (type == typeof(bool)) return !(bool)current!;
-        if (type == typeof(string)) return (string?)current + "~planted";
-        if (type.IsEnum)
+        if (type == typeof(bool)) return [!(bool)current!, (bool)current!];
+        if (type == typeof(string)) return [(string?)current + "~planted", (string?)current + "~planted~again"];
+        if (type.IsEnum) return Enum.GetValues(type).Cast<object?>().OrderBy(v => v!.Equals(current) ? 1 : 0);
+        if (type.IsPrimitive)
+            return new[] { 7, 14 }.Select(k => (object?)Convert.ChangeType(Convert.ToDouble(current, CultureInfo.InvariantCulture) + k, type, CultureInfo.InvariantCulture));
+        if (type == typeof(BigInteger)) return [(BigInteger)current! + 7, (BigInteger)current! + 14];
+        if (type.IsArray)
         {
-            foreach (var v in Enum.GetValues(type)) if (!v.Equals(current)) return v;
-            return Enum.ToObject(type, Convert.ToInt64(current, CultureInfo.InvariantCulture) + 1);
+            int length = ((Array?)current)?.Length ?? 0;
+            return [Array.CreateInstance(type.GetElementType()!, length + 1), Array.CreateInstance(type.GetElementType()!, length + 2)];
         }
-        if (type.IsPrimitive) return Convert.ChangeType(Convert.ToDouble(current, CultureInfo.InvariantCulture) + 7, type, CultureInfo.InvariantCulture);
-        if (type == typeof(BigInteger)) return (BigInteger)current! + 7;
-        if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, ((Array?)current)?.Length + 1 ?? 1);
         if (typeof(Delegate).IsAssignableFrom(type))
         {
             var invoke = type.GetMethod("Invoke")!;
             var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType)).ToArray();
-            return Expression.Lambda(type, Expression.Default(invoke.ReturnType), parameters).Compile();
+            return [Expression.Lambda(type, Expression.Default(invoke.ReturnType), parameters).Compile()];
         }
         if (type.IsValueType) throw new InvalidOperationException($"{name}: no way to plant a {type.Name}; teach this test one");
-        if (current != null) return null;
         var concrete = type.IsAbstract || type.IsInterface
             ? s_game.GetTypes().Concat(typeof(Engine.World).Assembly.GetTypes()).FirstOrDefault(t => t.IsClass && !t.IsAbstract && type.IsAssignableFrom(t))
             : type;
-        return concrete == null
-            ? throw new InvalidOperationException($"{name}: no class to plant a {type.Name} with")
-            : RuntimeHelpers.GetUninitializedObject(concrete);
+        if (concrete == null) throw new InvalidOperationException($"{name}: no class to plant a {type.Name} with");
+        return [null, RuntimeHelpers.GetUninitializedObject(concrete)];
     }
 
     /// <summary>A value as text that reads the same for both copies of the assembly.</summary>
