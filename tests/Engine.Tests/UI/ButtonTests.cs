@@ -59,6 +59,30 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void A_button_hidden_while_held_comes_back_in_its_normal_look_and_does_not_click()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var panel = Ui.Node(canvas.transform, "Panel", new Vector2(720, 1280));
+        var (button, clicked) = Ui.Button(panel.transform, "Close", new Vector2(300, 120));
+        var image = button.GetComponent<Image>()!;
+        var normalColor = image.color;
+
+        host.PointerDown(OnButton);
+        host.Step();
+        Assert.True(button.IsPressed);
+        panel.SetActive(false);
+        host.PointerUp(OnButton);
+        host.Step();
+        panel.SetActive(true);
+
+        Assert.False(button.IsPressed);
+        Assert.Equal(Vector3.One, button.transform.localScale);
+        Assert.Equal(normalColor, image.color);
+        Assert.Equal(0, clicked());
+    }
+
+    [Fact]
     public void A_drag_in_a_scroll_view_scrolls_instead_of_clicking_the_button_it_ends_over()
     {
         using var host = new HeadlessHost();
