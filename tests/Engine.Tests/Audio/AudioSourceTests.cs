@@ -33,6 +33,15 @@ public sealed class AudioSourceTests
         Assert.Equal(1, host.Audio.PlayCount);
     }
 
+    static AudioSource PlayLooping(string clip)
+    {
+        var source = new GameObject("Music").AddComponent<AudioSource>();
+        source.clip = AudioClips.Get(clip);
+        source.loop = true;
+        source.Play();
+        return source;
+    }
+
     [Theory]
     [InlineData(0.2f, 3, 0.1f)]
     [InlineData(0.2f, 7, 0.4f)]
@@ -42,10 +51,7 @@ public sealed class AudioSourceTests
         using var assets = new TempAssets();
         assets.AddWav("music", 0.5f);
         using var host = new HeadlessHost(new HeadlessHostOptions { AssetsRoot = assets.Root });
-        var source = new GameObject("Music").AddComponent<AudioSource>();
-        source.clip = AudioClips.Get("music");
-        source.loop = true;
-        source.Play();
+        var source = PlayLooping("music");
 
         host.Step(frames, dt);
 
@@ -59,10 +65,7 @@ public sealed class AudioSourceTests
         using var assets = new TempAssets();
         assets.AddWav("music", 0.5f);
         using var host = new HeadlessHost(new HeadlessHostOptions { AssetsRoot = assets.Root });
-        var source = new GameObject("Music").AddComponent<AudioSource>();
-        source.clip = AudioClips.Get("music");
-        source.loop = true;
-        source.Play();
+        var source = PlayLooping("music");
 
         host.StepSeconds(1.25f);
         Assert.True(source.isPlaying);
