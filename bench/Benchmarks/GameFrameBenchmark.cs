@@ -40,6 +40,8 @@ public class GameFrameBenchmark
     public void SetupFresh()
     {
         var host = GameHost.Start(null, new HeadlessHostOptions { Render = DrawList });
+        // A fresh record starts the tutorial, which holds the drop countdown; a player who finished it goes on.
+        GameHost.SkipTutorial(host);
         // The drop countdown fills the six first seats with capsules; then nothing more is saved.
         host.StepSeconds(FreshFillSeconds);
         if (!host.Seats.IsFull) throw new InvalidOperationException("the fresh game's board did not fill up");

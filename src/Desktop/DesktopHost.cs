@@ -110,8 +110,8 @@ public sealed class DesktopHost
             KeyMap.Poll(world.Input);
             float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             world.Frame(firstFrame ? 0f : dt);
-            if (settings.TestMode && world.Input.pointerDown)
-                Debug.Log($"Pointer pressed at ({world.Input.pointerPosition.X:0}, {world.Input.pointerPosition.Y:0})");
+            if (settings.TestMode && world.Input.PointerDown)
+                Debug.Log($"Pointer pressed at ({world.Input.PointerPosition.X:0}, {world.Input.PointerPosition.Y:0})");
 
             bool quitNow = _options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q;
             Raylib.BeginDrawing();

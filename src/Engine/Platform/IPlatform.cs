@@ -2,9 +2,6 @@ namespace CapsuleCats.Engine;
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 
-/// <summary>The result of an HTTP GET: success with the body, or the error text.</summary>
-public sealed record HttpResult(bool Success, int StatusCode, string Body, string Error);
-
 /// <summary>What the game needs from the machine it runs on; the desktop and the headless host implement it.</summary>
 public interface IPlatform
 {

@@ -12,6 +12,9 @@ public sealed class CatInfoManager : Component
 
     static CatInfoManager? s_current;
 
+    /// <summary>Forgets the instance of an earlier game, which would keep its whole world alive.</summary>
+    internal static void ResetStatics() => s_current = null;
+
     public List<CatLevelInfo> CatLevelInfo = new();
     /// <summary>Per row: the board sprite (NOMAL) and the profile sprite (SHOP); null where a sprite is missing.</summary>
     public List<Sprite?[]> Cats = new();

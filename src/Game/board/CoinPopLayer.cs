@@ -11,6 +11,9 @@ public sealed class CoinPopLayer : Component
 {
     static CoinPopLayer? s_current;
 
+    /// <summary>Forgets the instance of an earlier game, which would keep its whole world alive.</summary>
+    internal static void ResetStatics() => s_current = null;
+
     /// <summary>One pop label (a rich text whose sprite 0 is the coin); set up with the scene.</summary>
     public Template LabelTemplate = null!;
 

@@ -33,7 +33,9 @@ public sealed class AutoPositionMove : Component
 
     SeatPlaceable? _placeable;
     // The cats held under the pointer now (one, with a single pointer), so a panel can put them down.
-    static readonly List<AutoPositionMove> s_dragged = new(1);
+    static List<AutoPositionMove> s_dragged = new(1);
+
+    internal static void ResetStatics() => s_dragged = new(1);
 
     /// <summary>Whether the player is carrying a cat now.</summary>
     public static bool AnyDragged

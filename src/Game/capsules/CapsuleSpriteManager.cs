@@ -7,6 +7,9 @@ public sealed class CapsuleSpriteManager : Component
 {
     static CapsuleSpriteManager? s_instance;
 
+    /// <summary>Forgets the instance of an earlier game, which would keep its whole world alive.</summary>
+    internal static void ResetStatics() => s_instance = null;
+
     /// <summary>Grey capsule per level; index = level - 1.</summary>
     public Sprite[] CapsuleBG = [];
     /// <summary>Coloured capsule per level; index = level - 1.</summary>

@@ -20,6 +20,9 @@ public sealed class FxPool : Component
 
     static FxPool? s_instance;
 
+    /// <summary>Forgets the instance of an earlier game, which would keep its whole world alive.</summary>
+    internal static void ResetStatics() => s_instance = null;
+
     /// <summary>The slots, each on its own object under the pool; set up with the scene.</summary>
     public SpriteRenderer[] Renderers = [];
 

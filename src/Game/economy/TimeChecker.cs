@@ -20,6 +20,8 @@ public sealed class TimeChecker : Component
     /// <summary>Set from a counted move to the background until the return has been handled; cats and the countdown hold.</summary>
     public static bool isPaused { get; set; }
 
+    internal static void ResetStatics() => isPaused = false;
+
     public UIUpdater UIUpdater = null!;
     public CreateManager createManager = null!;
     public DataBox DataBox = null!;

@@ -39,8 +39,6 @@ public static class AdsBuilder
 
     public static void Build(SceneContext ctx)
     {
-        AdUnitID.ResetStatics();
-
         var sdk = new GameObject(SdkObjectName);
         // The shipped game is the published app; its production ids are settings (the test ids by default).
         sdk.AddComponent<AdUnitID>().publishingApp = true;

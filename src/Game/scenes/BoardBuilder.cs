@@ -43,8 +43,6 @@ public static class BoardBuilder
 
     public static void Build(SceneContext ctx)
     {
-        CatPriceManager.ResetStatics();
-
         var tables = new GameObject("Cat Tables");
         tables.AddComponent<CatInfoManager>();
         tables.AddComponent<CatPriceManager>();

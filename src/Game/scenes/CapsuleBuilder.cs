@@ -27,7 +27,6 @@ public static class CapsuleBuilder
     /// <summary>Runs after the board builder: ctx.BoardObject holds the creation manager.</summary>
     public static void BuildWorld(SceneContext ctx)
     {
-        GameType.ResetStatics();
         var systems = new GameObject("Capsule Systems");
         systems.transform.SetParent(ctx.WorldRoot);
         systems.AddComponent<GameType>().Gametype = GameSkinType.TypeA;

@@ -8,9 +8,7 @@ public static class GameScene
     public static void Build()
     {
         // One process may build many games (tests); each starts from a program start.
-        DataBox.ResetStatics();
-        PanelAutoClose.ResetStatics();
-        CatSale.ResetStatics();
+        GameStatics.Reset();
 
         var ctx = new SceneContext();
         WorldBuilder.Build(ctx);

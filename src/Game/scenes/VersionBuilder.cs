@@ -23,7 +23,6 @@ public static class VersionBuilder
 
     public static void Build(SceneContext ctx)
     {
-        VersionChecker.ResetStatics();
         var ui = ctx.HudCanvas.gameObject.GetComponent<UIUpdater>()
                  ?? throw new InvalidOperationException("VersionBuilder: build the HUD first");
 

@@ -23,6 +23,8 @@ public sealed class AdsScript : Component
     // Set by a reward's receiver while it runs, when it will send the completion itself later.
     static bool s_completionDeferred;
 
+    internal static void ResetStatics() => s_completionDeferred = false;
+
     /// <summary>Seconds since the last interstitial was shown (or since the scene started).</summary>
     public float laststShowTime { get; set; }
 

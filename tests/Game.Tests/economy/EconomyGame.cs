@@ -38,7 +38,6 @@ public sealed class EconomyGame : IDisposable
         GameServices.Analytics = Analytics;
         Ads = new ScriptedAdNetwork();
         GameServices.Ads = Ads;
-        ForTest.IsTest = true;
         if (saveFile != null) File.WriteAllBytes(DataManager.GetPath(), saveFile);
         else if (saved != null)
         {
@@ -48,7 +47,8 @@ public sealed class EconomyGame : IDisposable
         }
         Host.World.EndOfFrame += DataManager.FlushPending;
         // The real scene; its ads controller talks to the scripted network set in GameServices.Ads.
-        Host.BuildScene(GameScene.Build, "Game", LoadSceneMode.Single);
+        // Test mode (its debug lines) from the first wake on, without the test-mode tools in the scene.
+        Host.BuildScene(() => { GameScene.Build(); ForTest.IsTest = true; }, "Game", LoadSceneMode.Single);
         Host.Step();
     }
 

@@ -1,31 +1,6 @@
 namespace CapsuleCats.Engine;
 
 /// <summary>
-/// The source of "now": a real instant (UTC) and the time zone that turns it into the player's wall clock.
-/// Nothing reads DateTime.Now directly. Spans of time are taken between instants, never between wall-clock
-/// readings, so a daylight-saving change or a zone change does not stretch or shrink them.
-/// </summary>
-public interface IClock
-{
-    /// <summary>The current instant, <see cref="DateTimeKind.Utc"/>.</summary>
-    DateTime UtcNow { get; }
-
-    /// <summary>The zone of the player's wall clock.</summary>
-    TimeZoneInfo Zone { get; }
-
-    /// <summary>The wall-clock reading of <see cref="UtcNow"/> in <see cref="Zone"/>.</summary>
-    DateTime Now { get; }
-}
-
-/// <summary>The machine's clock and its local zone (on Linux the TZ variable, else /etc/localtime).</summary>
-public sealed class SystemClock : IClock
-{
-    public DateTime UtcNow => DateTime.UtcNow;
-    public TimeZoneInfo Zone => TimeZoneInfo.Local;
-    public DateTime Now => DateTime.Now;
-}
-
-/// <summary>
 /// A clock that only moves when told to; tests and the headless host seek it. It holds an instant and a
 /// zone (UTC unless given, so a test does not depend on the machine's zone); the wall clock follows the zone's
 /// rules, daylight-saving changes included.
