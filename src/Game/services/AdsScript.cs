@@ -8,7 +8,7 @@ namespace CapsuleCats;
 /// A reward is paid at most once per request: the request is taken before it is paid, and it ends when its
 /// video closes or fails, so a second, late or unasked completion pays nothing.
 /// </summary>
-public sealed class AdsScript : Component
+public sealed class AdsScript : Component, IAdListener
 {
     public const float InterstitialSpacingSeconds = 30f;
 
@@ -18,7 +18,6 @@ public sealed class AdsScript : Component
     bool isAdRemoved;
     bool isStarted;
     IAdNetwork? _network;
-    IAdNetwork? _subscribed;
 
     // Set by a reward's receiver while it runs, when it will send the completion itself later.
     static bool s_completionDeferred;
@@ -61,15 +60,16 @@ public sealed class AdsScript : Component
 
     // ---- Lifecycle ----
 
+    // The network has one listener, so a re-activation can never make it hear an event twice.
     protected override void OnEnable()
     {
         _network = null;
-        Subscribe(Network);
+        Network.Listener = this;
     }
 
     protected override void OnDisable()
     {
-        if (_subscribed is { } n) Unsubscribe(n);
+        if (_network is { } n && ReferenceEquals(n.Listener, this)) n.Listener = null;
     }
 
     protected override void Start()
@@ -362,98 +362,4 @@ public sealed class AdsScript : Component
     public void OfferwallAvailableEvent(bool canShowOfferwal) => Debug.Log("I got OfferwallAvailableEvent, value = " + canShowOfferwal);
 
     static string Error(string text, AdError error) => text + error.Code + ", description : " + error.Description;
-
-    // ---- Subscription: one set of handlers per enable, so a re-activation never doubles them ----
-
-    void Subscribe(IAdNetwork n)
-    {
-        if (ReferenceEquals(_subscribed, n)) return;
-        if (_subscribed is { } old) Unsubscribe(old);
-        _subscribed = n;
-        n.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
-        n.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
-        n.RewardedVideoRewarded += RewardedVideoAdRewardedEvent;
-        n.RewardedVideoClosed += RewardedVideoAdClosedEvent;
-        n.RewardedVideoStarted += RewardedVideoAdStartedEvent;
-        n.RewardedVideoEnded += RewardedVideoAdEndedEvent;
-        n.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
-        n.RewardedVideoClicked += RewardedVideoAdClickedEvent;
-        n.RewardedVideoLoadedDemandOnly += RewardedVideoAdLoadedDemandOnlyEvent;
-        n.RewardedVideoLoadFailedDemandOnly += RewardedVideoAdLoadFailedDemandOnlyEvent;
-        n.RewardedVideoOpenedDemandOnly += RewardedVideoAdOpenedDemandOnlyEvent;
-        n.RewardedVideoRewardedDemandOnly += RewardedVideoAdRewardedDemandOnlyEvent;
-        n.RewardedVideoClosedDemandOnly += RewardedVideoAdClosedDemandOnlyEvent;
-        n.RewardedVideoShowFailedDemandOnly += RewardedVideoAdShowFailedDemandOnlyEvent;
-        n.RewardedVideoClickedDemandOnly += RewardedVideoAdClickedDemandOnlyEvent;
-        n.InterstitialReady += InterstitialAdReadyEvent;
-        n.InterstitialLoadFailed += InterstitialAdLoadFailedEvent;
-        n.InterstitialShowSucceeded += InterstitialAdShowSucceededEvent;
-        n.InterstitialShowFailed += InterstitialAdShowFailedEvent;
-        n.InterstitialClicked += InterstitialAdClickedEvent;
-        n.InterstitialOpened += InterstitialAdOpenedEvent;
-        n.InterstitialClosed += InterstitialAdClosedEvent;
-        n.InterstitialReadyDemandOnly += InterstitialAdReadyDemandOnlyEvent;
-        n.InterstitialLoadFailedDemandOnly += InterstitialAdLoadFailedDemandOnlyEvent;
-        n.InterstitialShowFailedDemandOnly += InterstitialAdShowFailedDemandOnlyEvent;
-        n.InterstitialClickedDemandOnly += InterstitialAdClickedDemandOnlyEvent;
-        n.InterstitialOpenedDemandOnly += InterstitialAdOpenedDemandOnlyEvent;
-        n.InterstitialClosedDemandOnly += InterstitialAdClosedDemandOnlyEvent;
-        n.BannerLoaded += BannerAdLoadedEvent;
-        n.BannerLoadFailed += BannerAdLoadFailedEvent;
-        n.BannerClicked += BannerAdClickedEvent;
-        n.BannerScreenPresented += BannerAdScreenPresentedEvent;
-        n.BannerScreenDismissed += BannerAdScreenDismissedEvent;
-        n.BannerLeftApplication += BannerAdLeftApplicationEvent;
-        n.OfferwallOpened += OfferwallOpenedEvent;
-        n.OfferwallClosed += OfferwallClosedEvent;
-        n.OfferwallShowFailed += OfferwallShowFailedEvent;
-        n.OfferwallCredited += OfferwallAdCreditedEvent;
-        n.OfferwallCreditsFailed += GetOfferwallCreditsFailedEvent;
-        n.OfferwallAvailable += OfferwallAvailableEvent;
-    }
-
-    void Unsubscribe(IAdNetwork n)
-    {
-        _subscribed = null;
-        n.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
-        n.RewardedVideoOpened -= RewardedVideoAdOpenedEvent;
-        n.RewardedVideoRewarded -= RewardedVideoAdRewardedEvent;
-        n.RewardedVideoClosed -= RewardedVideoAdClosedEvent;
-        n.RewardedVideoStarted -= RewardedVideoAdStartedEvent;
-        n.RewardedVideoEnded -= RewardedVideoAdEndedEvent;
-        n.RewardedVideoShowFailed -= RewardedVideoAdShowFailedEvent;
-        n.RewardedVideoClicked -= RewardedVideoAdClickedEvent;
-        n.RewardedVideoLoadedDemandOnly -= RewardedVideoAdLoadedDemandOnlyEvent;
-        n.RewardedVideoLoadFailedDemandOnly -= RewardedVideoAdLoadFailedDemandOnlyEvent;
-        n.RewardedVideoOpenedDemandOnly -= RewardedVideoAdOpenedDemandOnlyEvent;
-        n.RewardedVideoRewardedDemandOnly -= RewardedVideoAdRewardedDemandOnlyEvent;
-        n.RewardedVideoClosedDemandOnly -= RewardedVideoAdClosedDemandOnlyEvent;
-        n.RewardedVideoShowFailedDemandOnly -= RewardedVideoAdShowFailedDemandOnlyEvent;
-        n.RewardedVideoClickedDemandOnly -= RewardedVideoAdClickedDemandOnlyEvent;
-        n.InterstitialReady -= InterstitialAdReadyEvent;
-        n.InterstitialLoadFailed -= InterstitialAdLoadFailedEvent;
-        n.InterstitialShowSucceeded -= InterstitialAdShowSucceededEvent;
-        n.InterstitialShowFailed -= InterstitialAdShowFailedEvent;
-        n.InterstitialClicked -= InterstitialAdClickedEvent;
-        n.InterstitialOpened -= InterstitialAdOpenedEvent;
-        n.InterstitialClosed -= InterstitialAdClosedEvent;
-        n.InterstitialReadyDemandOnly -= InterstitialAdReadyDemandOnlyEvent;
-        n.InterstitialLoadFailedDemandOnly -= InterstitialAdLoadFailedDemandOnlyEvent;
-        n.InterstitialShowFailedDemandOnly -= InterstitialAdShowFailedDemandOnlyEvent;
-        n.InterstitialClickedDemandOnly -= InterstitialAdClickedDemandOnlyEvent;
-        n.InterstitialOpenedDemandOnly -= InterstitialAdOpenedDemandOnlyEvent;
-        n.InterstitialClosedDemandOnly -= InterstitialAdClosedDemandOnlyEvent;
-        n.BannerLoaded -= BannerAdLoadedEvent;
-        n.BannerLoadFailed -= BannerAdLoadFailedEvent;
-        n.BannerClicked -= BannerAdClickedEvent;
-        n.BannerScreenPresented -= BannerAdScreenPresentedEvent;
-        n.BannerScreenDismissed -= BannerAdScreenDismissedEvent;
-        n.BannerLeftApplication -= BannerAdLeftApplicationEvent;
-        n.OfferwallOpened -= OfferwallOpenedEvent;
-        n.OfferwallClosed -= OfferwallClosedEvent;
-        n.OfferwallShowFailed -= OfferwallShowFailedEvent;
-        n.OfferwallCredited -= OfferwallAdCreditedEvent;
-        n.OfferwallCreditsFailed -= GetOfferwallCreditsFailedEvent;
-        n.OfferwallAvailable -= OfferwallAvailableEvent;
-    }
 }
