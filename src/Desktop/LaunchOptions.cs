@@ -55,7 +55,8 @@ public sealed record LaunchOptions
         var windowText = parsed.GetValue(window);
         if (windowText != null)
         {
-            var m = Regex.Match(windowText, @"^\s*(\d{2,5})\s*[xX]\s*(\d{2,5})\s*$");
+            // ASCII digits only: \d would also take full-width and other scripts' digits, which the number parse refuses.
+            var m = Regex.Match(windowText, @"^\s*([0-9]{2,5})\s*[xX]\s*([0-9]{2,5})\s*$");
             if (!m.Success) problems.Add($"--window: '{windowText}' is not a size like 540x960");
             else
             {
