@@ -130,6 +130,15 @@ public sealed class GameProcess : IDisposable
         if (!X11.RequestClose(_display, Window)) throw new InvalidOperationException("could not reach the display to close the window");
     }
 
+    /// <summary>Ends the game as kill -9 does: no quit, no save, nothing released but what the OS releases.</summary>
+    public void KillHard()
+    {
+        _process.Kill(); // SIGKILL on Unix
+        if (!_process.WaitForExit(10000)) throw new TimeoutException("the game outlived SIGKILL");
+    }
+
+    public int ProcessId => _process.Id;
+
     public bool WaitForExit(int timeoutMs) => _process.WaitForExit(timeoutMs);
     public int ExitCode => _process.ExitCode;
     public bool HasExited => _process.HasExited;
