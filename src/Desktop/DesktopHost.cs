@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Debug = CapsuleCats.Engine.Debug;
 using CapsuleCats.Desktop.Audio;
 using CapsuleCats.Desktop.Input;
@@ -11,9 +9,10 @@ using Raylib_cs;
 namespace CapsuleCats.Desktop;
 
 /// <summary>
-/// The window and its loop: poll input, run the frame, draw, present; pause while minimised. The window
-/// opens at the size and place that settings.json remembers (--window overrides the size) and, after the
-/// game has saved on quit, its windowed size and place are written back there.
+/// The window and its loop: <see cref="Open"/> the window and the game, <see cref="Tick"/> until it is time to
+/// go (poll input, run the frame, draw, present; pause while minimised), then <see cref="ShutDown"/>. The window
+/// opens at the size and place that settings.json remembers (--window overrides the size) and, after the game
+/// has saved on quit, its windowed size and place are written back there.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -22,13 +21,24 @@ public sealed class DesktopHost
     const int PositionSampleFrames = 30;
     // A remembered place is used only if this point of the window (inside its top edge) lies on a monitor.
     const int GripX = 40, GripY = 10;
-    const string WindowXKey = "windowX", WindowYKey = "windowY", WindowWidthKey = "windowWidth", WindowHeightKey = "windowHeight";
-
-    static readonly JsonDocumentOptions s_readOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     readonly LaunchOptions _options;
     readonly string _dataDir;
+    readonly DateTime _started = Process.GetCurrentProcess().StartTime;
+    readonly Stopwatch _clock = new();
+    readonly RenderCollector _collector = new();
+
+    // Live from Open to ShutDown.
+    Settings _settings = null!;
+    DesktopPlatform _platform = null!;
+    RaylibAudio _audio = null!;
+    RaylibRenderer _renderer = null!;
+    World _world = null!;
+    WindowPlacement _placement = null!;
+
+    bool _firstFrame = true, _paused, _gameRunning;
+    int _frame;
+    string _quitReason = "";
 
     public DesktopHost(LaunchOptions options, string dataDir)
     {
@@ -38,103 +48,128 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        var started = Process.GetCurrentProcess().StartTime;
+        Open();
+        while (Tick()) { }
+        return ShutDown();
+    }
+
+    /// <summary>Opens the window where the settings remember it, builds the world and boots the game.</summary>
+    void Open()
+    {
         Application.persistentDataPath = _dataDir;
-        var settings = Settings.Current;
+        _settings = Settings.Current;
         // The flag turns test mode on for this run; the file keeps what it says.
-        if (_options.TestMode) settings.TestMode = true;
-        var settingsPath = Path.Combine(_dataDir, Settings.FileName);
-        var remembered = ReadRememberedPosition(settingsPath);
+        if (_options.TestMode) _settings.TestMode = true;
+        (int x, int y)? remembered = _settings.WindowX is int wx && _settings.WindowY is int wy ? (wx, wy) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.WindowWidth ?? Side(settings.WindowWidth, DefaultWidth),
-            _options.WindowHeight ?? Side(settings.WindowHeight, DefaultHeight), "CapsuleCats");
+        Raylib.InitWindow(_options.WindowWidth ?? Side(_settings.WindowWidth, DefaultWidth),
+            _options.WindowHeight ?? Side(_settings.WindowHeight, DefaultHeight), "CapsuleCats");
         Raylib.SetWindowMinSize(240, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(60);
         if (remembered is (int x, int y) && IsOnAMonitor(x, y)) Raylib.SetWindowPosition(x, y);
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var platform = new DesktopPlatform(typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0")
+        _platform = new DesktopPlatform(typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0")
         {
-            SafeAreaInsets = (settings.SafeAreaLeft, settings.SafeAreaBottom, settings.SafeAreaRight, settings.SafeAreaTop),
+            SafeAreaInsets = (_settings.SafeAreaLeft, _settings.SafeAreaBottom, _settings.SafeAreaRight, _settings.SafeAreaTop),
         };
-        var audio = new RaylibAudio();
-        var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
-        var world = new World(new WorldOptions
+        _audio = new RaylibAudio();
+        _renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
+        _world = new World(new WorldOptions
         {
             Clock = new SystemClock(),
             Seed = _options.Seed,
-            Platform = platform,
-            Audio = audio,
+            Platform = _platform,
+            Audio = _audio,
             AssetsRoot = assets,
         });
-        var collector = new RenderCollector();
 
-        GameBoot.Start(new GameBootOptions { TestMode = settings.TestMode });
+        GameBoot.Start(new GameBootOptions { TestMode = _settings.TestMode });
 
-        var clock = Stopwatch.StartNew();
-        bool firstFrame = true, paused = false, closing = false, gameRunning = false;
-        var placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), remembered);
-        int frame = 0;
-        while (!closing)
+        _clock.Start();
+        _placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), remembered);
+    }
+
+    /// <summary>One pass of the loop; false once the window was closed, the game quit or --quit-after ran out.</summary>
+    bool Tick()
+    {
+        if (_platform.QuitRequested) return Leave("Quit: asked by the game");
+        if (Raylib.WindowShouldClose()) return Leave("Quit: window closed");
+
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _paused)
         {
-            if (Raylib.WindowShouldClose() || platform.QuitRequested) break;
-            bool minimised = Raylib.IsWindowMinimized();
-            if (minimised != paused)
-            {
-                paused = minimised;
-                world.SetApplicationPaused(paused);
-            }
-            if (paused)
-            {
-                // A minimised idle game waits without burning a core; the frame does not run.
-                Raylib.PollInputEvents();
-                Raylib.WaitTime(0.1);
-                continue;
-            }
-            // Full screen covers the window's own size and place; the windowed ones are what is remembered.
-            if (!platform.FullScreen) placement.Sample(frame++ % PositionSampleFrames == 0);
-
-            KeyMap.Poll(world.Input);
-            float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            world.Frame(firstFrame ? 0f : dt);
-            if (settings.TestMode && world.Input.pointerDown)
-                Debug.Log($"Pointer pressed at ({world.Input.pointerPosition.X:0}, {world.Input.pointerPosition.Y:0})");
-
-            bool quitNow = _options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q;
-            Raylib.BeginDrawing();
-            renderer.Render(collector.Collect(world));
-            platform.TakePendingScreenshot();
-            if (quitNow && _options.ScreenshotPath != null) DesktopPlatform.WriteScreenshot(_options.ScreenshotPath);
-            Raylib.EndDrawing();
-
-            if (firstFrame)
-            {
-                firstFrame = false;
-                Debug.Log($"Startup: first frame presented {(DateTime.Now - started).TotalMilliseconds:0} ms after process start");
-            }
-            if (!gameRunning && SceneManager.GetSceneByBuildIndex(GameBoot.GameSceneIndex) != null)
-            {
-                // The game scene is built and has run a frame: the player can act from here.
-                gameRunning = true;
-                Debug.Log($"Startup: game scene running {(DateTime.Now - started).TotalMilliseconds:0} ms after process start");
-            }
-            if (quitNow) closing = true;
+            _paused = minimised;
+            _world.SetApplicationPaused(_paused);
         }
+        if (_paused)
+        {
+            // A minimised idle game waits without burning a core; the frame does not run.
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(0.1);
+            return true;
+        }
+        // Full screen covers the window's own size and place; the windowed ones are what is remembered.
+        if (!_platform.FullScreen) _placement.Sample(_frame++ % PositionSampleFrames == 0);
 
-        // A clean quit: the game hears about it (and saves) before the window goes.
-        Debug.Log(platform.QuitRequested ? "Quit: asked by the game" : closing ? "Quit: --quit-after reached" : "Quit: window closed");
-        world.Quit();
-        world.RaiseEndOfFrame();
-        if (!platform.FullScreen && !Raylib.IsWindowMinimized()) placement.Sample(position: true);
-        RememberWindow(settingsPath, placement);
+        KeyMap.Poll(_world.Input);
+        float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        _world.Frame(_firstFrame ? 0f : dt);
+        if (_settings.TestMode && _world.Input.pointerDown)
+            Debug.Log($"Pointer pressed at ({_world.Input.pointerPosition.X:0}, {_world.Input.pointerPosition.Y:0})");
+
+        bool quitNow = _options.QuitAfterSeconds is double q && _clock.Elapsed.TotalSeconds >= q;
+        Draw(quitNow ? _options.ScreenshotPath : null);
+        NoteStartup();
+        return !quitNow || Leave("Quit: --quit-after reached");
+    }
+
+    bool Leave(string reason)
+    {
+        _quitReason = reason;
+        return false;
+    }
+
+    void Draw(string? finalScreenshot)
+    {
+        Raylib.BeginDrawing();
+        _renderer.Render(_collector.Collect(_world));
+        _platform.TakePendingScreenshot();
+        if (finalScreenshot != null) DesktopPlatform.WriteScreenshot(finalScreenshot);
+        Raylib.EndDrawing();
+    }
+
+    void NoteStartup()
+    {
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            Debug.Log($"Startup: first frame presented {(DateTime.Now - _started).TotalMilliseconds:0} ms after process start");
+        }
+        if (!_gameRunning && SceneManager.GetSceneByBuildIndex(GameBoot.GameSceneIndex) != null)
+        {
+            // The game scene is built and has run a frame: the player can act from here.
+            _gameRunning = true;
+            Debug.Log($"Startup: game scene running {(DateTime.Now - _started).TotalMilliseconds:0} ms after process start");
+        }
+    }
+
+    /// <summary>A clean quit: the game hears about it (and saves) before the window goes; returns the exit code.</summary>
+    int ShutDown()
+    {
+        Debug.Log(_quitReason);
+        _world.Quit();
+        _world.RaiseEndOfFrame();
+        if (!_platform.FullScreen && !Raylib.IsWindowMinimized()) _placement.Sample(position: true);
+        Settings.RememberWindow(_dataDir, _placement.Width, _placement.Height, _placement.Position);
         // GPU and audio resources go before the window and its context.
-        renderer.Dispose();
-        audio.Dispose();
+        _renderer.Dispose();
+        _audio.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return LaunchOptions.ExitOk;
     }
 
     /// <summary>The last windowed size and place seen.</summary>
@@ -167,64 +202,5 @@ public sealed class DesktopHost
                 y + GripY >= top && y + GripY < top + Raylib.GetMonitorHeight(m)) return true;
         }
         return false;
-    }
-
-    /// <summary>The window place stored by an earlier run, if settings.json holds one.</summary>
-    static (int x, int y)? ReadRememberedPosition(string path)
-    {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            if (JsonNode.Parse(File.ReadAllText(path), null, s_readOptions) is not JsonObject settings) return null;
-            return settings[WindowXKey] is JsonValue xv && xv.TryGetValue(out int x) &&
-                   settings[WindowYKey] is JsonValue yv && yv.TryGetValue(out int y)
-                ? (x, y)
-                : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// Writes the window's size and place into settings.json, keeping every other entry as it is; the file is
-    /// replaced whole (a temporary file, then a move), so it is never left half written. Nothing is logged of its content.
-    /// </summary>
-    static void RememberWindow(string path, WindowPlacement placement)
-    {
-        try
-        {
-            JsonObject settings;
-            if (File.Exists(path))
-            {
-                if (JsonNode.Parse(File.ReadAllText(path), null, s_readOptions) is not JsonObject read)
-                {
-                    Debug.Log($"[settings] {Settings.FileName} does not hold an object; the window size was not remembered");
-                    return;
-                }
-                settings = read;
-            }
-            else settings = (JsonNode.Parse(new Settings().ToJson()) as JsonObject)!;
-
-            settings[WindowWidthKey] = placement.Width;
-            settings[WindowHeightKey] = placement.Height;
-            if (placement.Position is (int x, int y))
-            {
-                settings[WindowXKey] = x;
-                settings[WindowYKey] = y;
-            }
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, settings.ToJsonString(s_writeOptions));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (JsonException)
-        {
-            Debug.Log($"[settings] {Settings.FileName} is malformed; the window size was not remembered");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log($"[settings] cannot write {Settings.FileName} ({e.GetType().Name}); the window size was not remembered");
-        }
     }
 }

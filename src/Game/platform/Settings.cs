@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using CapsuleCats.Engine;
 
@@ -47,6 +48,11 @@ public sealed class Settings
     public bool TestMode { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
+    /// <summary>Where the window was last, written back on quit; absent until then.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? WindowX { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? WindowY { get; set; }
     /// <summary>Simulated safe-area insets in pixels from each screen edge.</summary>
     public int SafeAreaLeft { get; set; }
     public int SafeAreaTop { get; set; }
@@ -150,13 +156,79 @@ public sealed class Settings
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, defaults.ToJson());
+            WriteWhole(path, defaults.ToJson());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.Log($"[settings] cannot write {FileName} ({e.GetType().Name}); using the defaults");
         }
         return defaults;
+    }
+
+    /// <summary>
+    /// Writes the window's size and, when known, its place into the folder's settings file, keeping every other
+    /// entry as the file has it (a value given on the command line for one run is not written). Never throws;
+    /// nothing of the file's content is logged.
+    /// </summary>
+    public static void RememberWindow(string folder, int width, int height, (int x, int y)? position)
+    {
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            JsonObject file;
+            if (File.Exists(path))
+            {
+                if (JsonNode.Parse(File.ReadAllText(path), null, s_nodeReadOptions) is not JsonObject read)
+                {
+                    Debug.Log($"[settings] {FileName} does not hold an object; the window size was not remembered");
+                    return;
+                }
+                file = read;
+            }
+            else file = (JsonNode.Parse(new Settings().ToJson()) as JsonObject)!;
+
+            file[Key(nameof(WindowWidth))] = width;
+            file[Key(nameof(WindowHeight))] = height;
+            if (position is (int x, int y))
+            {
+                file[Key(nameof(WindowX))] = x;
+                file[Key(nameof(WindowY))] = y;
+            }
+            WriteWhole(path, file.ToJsonString(s_nodeWriteOptions));
+        }
+        catch (JsonException)
+        {
+            Debug.Log($"[settings] {FileName} is malformed; the window size was not remembered");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log($"[settings] cannot write {FileName} ({e.GetType().Name}); the window size was not remembered");
+        }
+    }
+
+    static readonly JsonDocumentOptions s_nodeReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly JsonSerializerOptions s_nodeWriteOptions = new() { WriteIndented = true };
+
+    static string Key(string property) => JsonNamingPolicy.CamelCase.ConvertName(property);
+
+    // The one way the file is written: whole, through a temporary file and a move, so it is never left half written.
+    static void WriteWhole(string path, string text)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     static string MoveAside(string path)
