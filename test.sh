@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds and runs every test of the game, then prints one line: "N passed, N failed, N skipped".
-# The window tests need Xvfb and xdotool; they are installed here when missing (needs root or sudo).
+# The window tests need Xvfb and xdotool, the minimise and focus tests openbox; they are installed here when
+# missing (needs root or sudo).
 set -uo pipefail
 cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
@@ -9,6 +10,7 @@ missing=()
 command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
+command -v openbox >/dev/null 2>&1 || missing+=(openbox)
 if [ ${#missing[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
   sudo=""; [ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null 2>&1 && sudo="sudo"
   if [ "$(id -u)" -eq 0 ] || [ -n "$sudo" ]; then

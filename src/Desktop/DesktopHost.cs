@@ -19,6 +19,7 @@ public sealed class DesktopHost
     const int DefaultWidth = 540, DefaultHeight = 960;
     const float MaxFrameSeconds = 0.1f; // a stall (window drag, breakpoint) must not leap the game ahead
     const int PositionSampleFrames = 30;
+    const int MinimisedPollMs = 50;
     // A remembered place is used only if this point of the window (inside its top edge) lies on a monitor.
     const int GripX = 40, GripY = 10;
 
@@ -36,8 +37,9 @@ public sealed class DesktopHost
     World _world = null!;
     WindowPlacement _placement = null!;
 
+    FrameRateReadout? _readout;
     bool _firstFrame = true, _paused, _gameRunning;
-    int _frame;
+    int _frame, _focusedCap, _appliedFps = -1;
     string _quitReason = "";
 
     public DesktopHost(LaunchOptions options, string dataDir)
@@ -63,19 +65,22 @@ public sealed class DesktopHost
         (int x, int y)? remembered = _settings.WindowX is int wx && _settings.WindowY is int wy ? (wx, wy) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.WindowWidth ?? Side(_settings.WindowWidth, DefaultWidth),
-            _options.WindowHeight ?? Side(_settings.WindowHeight, DefaultHeight), "CapsuleCats");
-        Raylib.SetWindowMinSize(240, 240);
+        // Always run: otherwise polling blocks while minimised and the loop never sees the minimise. Hidden until
+        // it has its size: the monitor can only be asked once a window exists.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "CapsuleCats");
+        Raylib.SetWindowMinSize(WindowBounds.MinSide, WindowBounds.MinSide);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(60);
-        if (remembered is (int x, int y) && IsOnAMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        Place(remembered);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         _platform = new DesktopPlatform(typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0")
         {
             SafeAreaInsets = (_settings.SafeAreaLeft, _settings.SafeAreaBottom, _settings.SafeAreaRight, _settings.SafeAreaTop),
         };
+        _focusedCap = FrameCap.Focused(_settings.FocusedFrameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        if (_settings.TestMode) _readout = new FrameRateReadout(() => _clock.Elapsed.TotalSeconds, line => Debug.Log(line));
         _audio = new RaylibAudio();
         _renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
         _world = new World(new WorldOptions
@@ -90,7 +95,38 @@ public sealed class DesktopHost
         GameBoot.Start(new GameBootOptions { TestMode = _settings.TestMode });
 
         _clock.Start();
-        _placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), remembered);
+        var position = Raylib.GetWindowPosition();
+        _placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ((int)position.X, (int)position.Y));
+    }
+
+    /// <summary>
+    /// Sizes the hidden window as asked (--window, else settings.json) within the monitor it will show on, and puts it
+    /// at the remembered place when that lies on a monitor (moved in so the whole window shows), else in the middle.
+    /// </summary>
+    void Place((int x, int y)? remembered)
+    {
+        int monitor = remembered is (int rx, int ry) ? MonitorAt(rx + GripX, ry + GripY) : -1;
+        if (monitor < 0) monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int left = (int)origin.X, top = (int)origin.Y;
+        var screen = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+
+        (int w, int h) wanted = (_settings.WindowWidth, _settings.WindowHeight);
+        if (_options.WindowWidth is int fw && _options.WindowHeight is int fh) wanted = (fw, fh);
+        else if (!IsAcceptedSide(wanted.w) || !IsAcceptedSide(wanted.h))
+        {
+            Debug.Log($"[settings] {Settings.FileName}: window size {wanted.w}x{wanted.h} is outside {LaunchOptions.MinWindowSide}..{LaunchOptions.MaxWindowSide} per side; using {DefaultWidth}x{DefaultHeight}");
+            wanted = (DefaultWidth, DefaultHeight);
+        }
+        var (w, h) = WindowBounds.Clamp(wanted.w, wanted.h, screen);
+        if ((w, h) != wanted)
+            Debug.Log($"[window] {wanted.w}x{wanted.h} does not fit between {WindowBounds.MinSide} pixels a side and the {screen.Item1}x{screen.Item2} monitor; opening at {w}x{h}");
+        Raylib.SetWindowSize(w, h);
+
+        int x = left + (screen.Item1 - w) / 2, y = top + (screen.Item2 - h) / 2;
+        if (monitor >= 0 && remembered is (int px, int py) && MonitorAt(px + GripX, py + GripY) == monitor)
+            (x, y) = (Math.Clamp(px, left, Math.Max(left, left + screen.Item1 - w)), Math.Clamp(py, top, Math.Max(top, top + screen.Item2 - h)));
+        Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>One pass of the loop; false once the window was closed, the game quit or --quit-after ran out.</summary>
@@ -98,8 +134,12 @@ public sealed class DesktopHost
     {
         if (_platform.QuitRequested) return Leave("Quit: asked by the game");
         if (Raylib.WindowShouldClose()) return Leave("Quit: window closed");
+        bool quitNow = _options.QuitAfterSeconds is double q && _clock.Elapsed.TotalSeconds >= q;
 
-        bool minimised = Raylib.IsWindowMinimized();
+        var activity = Raylib.IsWindowMinimized() ? WindowActivity.Minimised
+            : Raylib.IsWindowFocused() ? WindowActivity.Focused : WindowActivity.Unfocused;
+        _readout?.Observe(activity);
+        bool minimised = activity == WindowActivity.Minimised;
         if (minimised != _paused)
         {
             _paused = minimised;
@@ -107,11 +147,13 @@ public sealed class DesktopHost
         }
         if (_paused)
         {
-            // A minimised idle game waits without burning a core; the frame does not run.
+            // Minimised, the game is paused and nothing is drawn: the loop only listens for the restore or a close.
+            if (quitNow) return Leave("Quit: --quit-after reached");
+            Thread.Sleep(MinimisedPollMs);
             Raylib.PollInputEvents();
-            Raylib.WaitTime(0.1);
             return true;
         }
+        ApplyFrameCap(activity);
         // Full screen covers the window's own size and place; the windowed ones are what is remembered.
         if (!_platform.FullScreen) _placement.Sample(_frame++ % PositionSampleFrames == 0);
 
@@ -121,10 +163,19 @@ public sealed class DesktopHost
         if (_settings.TestMode && _world.Input.pointerDown)
             Debug.Log($"Pointer pressed at ({_world.Input.pointerPosition.X:0}, {_world.Input.pointerPosition.Y:0})");
 
-        bool quitNow = _options.QuitAfterSeconds is double q && _clock.Elapsed.TotalSeconds >= q;
         Draw(quitNow ? _options.ScreenshotPath : null);
+        _readout?.CountFrame();
         NoteStartup();
         return !quitNow || Leave("Quit: --quit-after reached");
+    }
+
+    /// <summary>The game's own frame rate within the player's cap, and slower while another window has the focus.</summary>
+    void ApplyFrameCap(WindowActivity activity)
+    {
+        int fps = FrameCap.For(activity, _platform.TargetFrameRate, _focusedCap);
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
     }
 
     bool Leave(string reason)
@@ -188,19 +239,18 @@ public sealed class DesktopHost
         }
     }
 
-    static int Side(int fromSettings, int fallback) =>
-        fromSettings is >= LaunchOptions.MinWindowSide and <= LaunchOptions.MaxWindowSide ? fromSettings : fallback;
+    static bool IsAcceptedSide(int side) => side is >= LaunchOptions.MinWindowSide and <= LaunchOptions.MaxWindowSide;
 
-    static bool IsOnAMonitor(int x, int y)
+    /// <summary>The monitor that holds the point, or -1.</summary>
+    static int MonitorAt(int x, int y)
     {
         int count = Raylib.GetMonitorCount();
         for (int m = 0; m < count; m++)
         {
             var origin = Raylib.GetMonitorPosition(m);
             int left = (int)origin.X, top = (int)origin.Y;
-            if (x + GripX >= left && x + GripX < left + Raylib.GetMonitorWidth(m) &&
-                y + GripY >= top && y + GripY < top + Raylib.GetMonitorHeight(m)) return true;
+            if (x >= left && x < left + Raylib.GetMonitorWidth(m) && y >= top && y < top + Raylib.GetMonitorHeight(m)) return m;
         }
-        return false;
+        return -1;
     }
 }

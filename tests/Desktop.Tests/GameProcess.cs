@@ -83,6 +83,22 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>Where the output stands now, for <see cref="WaitForLogAfter"/>.</summary>
+    public int OutputMark => Output.Length;
+
+    /// <summary>Waits for a line written after the mark (an event that also happened earlier in the run).</summary>
+    public bool WaitForLogAfter(int mark, string fragment, int timeoutMs = 15000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            bool exited = _process.HasExited;
+            if (Output.IndexOf(fragment, mark, StringComparison.Ordinal) >= 0) return true;
+            if (exited || sw.ElapsedMilliseconds >= timeoutMs) return false;
+            Thread.Sleep(50);
+        }
+    }
+
     // Input is polled once per frame: leave a few frames between press, moves and release.
     const int InputGapMs = 45;
 

@@ -16,6 +16,8 @@ public interface IPlatform
     string Version { get; }
     NetworkReachability InternetReachability { get; }
     bool FullScreen { get; set; }
+    /// <summary>The monitor the window is on, in pixels: the largest window that can be shown whole.</summary>
+    (int width, int height) MonitorSize { get; }
 
     void Quit();
     void OpenURL(string url);

@@ -53,7 +53,11 @@ public sealed class Settings
     public int? WindowX { get; set; }
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? WindowY { get; set; }
-    /// <summary>Simulated safe-area insets in pixels from each screen edge.</summary>
+    /// <summary>Frames a second at most while the window has the focus: 30, 60 or <see cref="DisplayRate"/> (the display's refresh rate).</summary>
+    public int FocusedFrameCap { get; set; } = 60;
+    public const int DisplayRate = 0;
+    public static readonly int[] FocusedFrameCapChoices = [30, 60, DisplayRate];
+    /// <summary>Simulated safe-area insets in pixels from each screen edge; negative ones are ignored.</summary>
     public int SafeAreaLeft { get; set; }
     public int SafeAreaTop { get; set; }
     public int SafeAreaRight { get; set; }
@@ -118,6 +122,7 @@ public sealed class Settings
         }
         if (read is null) return Malformed(path, " (it holds null)");
         read.FillBlanks();
+        read.Repair();
         return read;
     }
 
@@ -141,6 +146,24 @@ public sealed class Settings
         VersionEndpoint ??= d.VersionEndpoint;
         VersionEndpointTypeB ??= d.VersionEndpointTypeB;
         StoreAddress ??= d.StoreAddress;
+    }
+
+    // Values that parse but would leave the game unusable fall back to their defaults, told in one line.
+    void Repair()
+    {
+        var d = new Settings();
+        var ignored = new List<string>();
+        if (SafeAreaLeft < 0 || SafeAreaTop < 0 || SafeAreaRight < 0 || SafeAreaBottom < 0)
+        {
+            ignored.Add($"negative safe-area insets (left {SafeAreaLeft}, top {SafeAreaTop}, right {SafeAreaRight}, bottom {SafeAreaBottom})");
+            (SafeAreaLeft, SafeAreaTop, SafeAreaRight, SafeAreaBottom) = (0, 0, 0, 0);
+        }
+        if (Array.IndexOf(FocusedFrameCapChoices, FocusedFrameCap) < 0)
+        {
+            ignored.Add($"focusedFrameCap {FocusedFrameCap} (choose 30, 60 or 0 for the display's rate)");
+            FocusedFrameCap = d.FocusedFrameCap;
+        }
+        if (ignored.Count > 0) Debug.Log($"[settings] {FileName}: ignored {string.Join("; ", ignored)}; using the defaults for them");
     }
 
     static Settings Malformed(string path, string where)
