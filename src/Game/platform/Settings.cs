@@ -156,7 +156,8 @@ public sealed class Settings
         if (SafeAreaLeft < 0 || SafeAreaTop < 0 || SafeAreaRight < 0 || SafeAreaBottom < 0)
         {
             ignored.Add($"negative safe-area insets (left {SafeAreaLeft}, top {SafeAreaTop}, right {SafeAreaRight}, bottom {SafeAreaBottom})");
-            (SafeAreaLeft, SafeAreaTop, SafeAreaRight, SafeAreaBottom) = (0, 0, 0, 0);
+            (SafeAreaLeft, SafeAreaTop, SafeAreaRight, SafeAreaBottom) =
+                (Math.Max(0, SafeAreaLeft), Math.Max(0, SafeAreaTop), Math.Max(0, SafeAreaRight), Math.Max(0, SafeAreaBottom));
         }
         if (Array.IndexOf(FocusedFrameCapChoices, FocusedFrameCap) < 0)
         {

@@ -3,7 +3,10 @@ using CapsuleCats.Game.Tests.State;
 
 namespace CapsuleCats.Game.Tests.Platform;
 
-/// <summary>The window's size and place in settings.json: read at start, written back on quit without touching the rest.</summary>
+/// <summary>
+/// The window's size and place in settings.json (read at start, written back on quit without touching the rest), and
+/// the values about the window that would leave the game unusable.
+/// </summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class SettingsWindowTests : IDisposable
 {
@@ -78,5 +81,24 @@ public sealed class SettingsWindowTests : IDisposable
         var line = Assert.Single(_log.Lines);
         Assert.Contains(said, line, StringComparison.Ordinal);
         Assert.Equal([Settings.FileName], _scope.Folder.Names());
+    }
+
+    [Theory]
+    [InlineData("""{ "safeAreaTop": -10 }""", 0, 0, 0, 0, 60, "negative safe-area insets (left 0, top -10, right 0, bottom 0)")]
+    [InlineData("""{ "safeAreaLeft": -1, "safeAreaBottom": 30 }""", 0, 0, 0, 30, 60, "negative safe-area insets")]
+    [InlineData("""{ "safeAreaTop": 44, "safeAreaBottom": 20, "focusedFrameCap": 30 }""", 0, 44, 0, 20, 30, null)]
+    [InlineData("""{ "focusedFrameCap": 0 }""", 0, 0, 0, 0, 0, null)]
+    [InlineData("""{ "focusedFrameCap": 1000 }""", 0, 0, 0, 0, 60, "focusedFrameCap 1000")]
+    [InlineData("""{ "focusedFrameCap": -5, "safeAreaRight": -3 }""", 0, 0, 0, 0, 60, "negative safe-area insets (left 0, top 0, right -3, bottom 0); focusedFrameCap -5")]
+    public void Values_that_would_leave_the_game_unusable_fall_back_with_one_line(
+        string text, int left, int top, int right, int bottom, int frameCap, string? said)
+    {
+        File.WriteAllText(SettingsPath, text);
+        var s = Settings.Load(_scope.Folder.Path);
+
+        Assert.Equal((left, top, right, bottom, frameCap), (s.SafeAreaLeft, s.SafeAreaTop, s.SafeAreaRight, s.SafeAreaBottom, s.FocusedFrameCap));
+        if (said == null) Assert.Empty(_log.Lines);
+        else Assert.Contains(said, Assert.Single(_log.Lines), StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(SettingsPath)); // the player's file is theirs to mend
     }
 }
