@@ -38,9 +38,8 @@ public sealed class DesktopHost
     WindowPlacement _placement = null!;
 
     FrameRateReadout? _readout;
-    bool _firstFrame = true, _paused, _gameRunning;
-    int _frame, _focusedCap, _appliedFps = -1;
-    string _quitReason = "";
+    bool _firstFrame = true, _paused, _gameRunning, _holdingQuit;
+    int _frame, _focusedCap, _appliedFps = -1, _exitCode = LaunchOptions.ExitOk;
 
     public DesktopHost(LaunchOptions options, string dataDir)
     {
@@ -132,9 +131,17 @@ public sealed class DesktopHost
     /// <summary>One pass of the loop; false once the window was closed, the game quit or --quit-after ran out.</summary>
     bool Tick()
     {
-        if (_platform.QuitRequested) return Leave("Quit: asked by the game");
-        if (Raylib.WindowShouldClose()) return Leave("Quit: window closed");
         bool quitNow = _options.QuitAfterSeconds is double q && _clock.Elapsed.TotalSeconds >= q;
+        if (!_holdingQuit)
+        {
+            if (_platform.QuitRequested) return !Quit("Quit: asked by the game", mayHold: true);
+            if (Raylib.WindowShouldClose()) return !Quit("Quit: window closed", mayHold: true);
+        }
+        else if (AnswerToHeldQuit(quitNow) is int code)
+        {
+            _exitCode = code;
+            return false;
+        }
 
         var activity = Raylib.IsWindowMinimized() ? WindowActivity.Minimised
             : Raylib.IsWindowFocused() ? WindowActivity.Focused : WindowActivity.Unfocused;
@@ -148,7 +155,7 @@ public sealed class DesktopHost
         if (_paused)
         {
             // Minimised, the game is paused and nothing is drawn: the loop only listens for the restore or a close.
-            if (quitNow) return Leave("Quit: --quit-after reached");
+            if (quitNow && !_holdingQuit) return !Quit("Quit: --quit-after reached", mayHold: false);
             Thread.Sleep(MinimisedPollMs);
             Raylib.PollInputEvents();
             return true;
@@ -163,10 +170,53 @@ public sealed class DesktopHost
         if (_settings.TestMode && _world.Input.pointerDown)
             Debug.Log($"Pointer pressed at ({_world.Input.pointerPosition.X:0}, {_world.Input.pointerPosition.Y:0})");
 
-        Draw(quitNow ? _options.ScreenshotPath : null);
+        bool quitAfterNow = quitNow && !_holdingQuit;
+        Draw(quitAfterNow ? _options.ScreenshotPath : null);
         _readout?.CountFrame();
         NoteStartup();
-        return !quitNow || Leave("Quit: --quit-after reached");
+        return !quitAfterNow || !Quit("Quit: --quit-after reached", mayHold: false);
+    }
+
+    /// <summary>
+    /// The game hears of the quit and saves. True when the process may end now: the save is on disk, or it failed
+    /// and nobody can be asked (--quit-after) or nothing can ask. Otherwise the save-failed dialog holds the quit.
+    /// </summary>
+    bool Quit(string reason, bool mayHold)
+    {
+        Debug.Log(reason);
+        _world.Quit();
+        _world.RaiseEndOfFrame();
+        DataManager.WaitForWrites();
+        if (!DataManager.LastSaveFailed) return true;
+
+        Debug.Log($"[save] the save at quit failed ({DataManager.LastSaveError}); the save on disk is older than this game");
+        if (mayHold && GameExit.OfferUnsavedQuit())
+        {
+            Debug.Log("Quit: held until the player retries the save or quits without saving");
+            _platform.ClearQuitRequest();
+            // The close that got here stays reported until the next poll; it must not count as a second one.
+            Raylib.PollInputEvents();
+            _holdingQuit = true;
+            return false;
+        }
+        Debug.Log("Quit: without saving");
+        _exitCode = LaunchOptions.ExitUnsaved;
+        return true;
+    }
+
+    /// <summary>
+    /// While the save-failed dialog holds the quit: the exit code once the player has answered (through the dialog,
+    /// or by closing the window again, which is a quit without saving), or --quit-after runs out; else null.
+    /// </summary>
+    int? AnswerToHeldQuit(bool quitAfterReached)
+    {
+        bool closedAgain = Raylib.WindowShouldClose();
+        if (!_platform.QuitRequested && !closedAgain && !quitAfterReached) return null;
+        DataManager.WaitForWrites();
+        if (!DataManager.LastSaveFailed) return LaunchOptions.ExitOk;
+        if (closedAgain) Debug.Log("Quit: the window was closed again; quitting without saving");
+        else if (!_platform.QuitRequested) Debug.Log("Quit: --quit-after reached while the save failed; quitting without saving");
+        return LaunchOptions.ExitUnsaved;
     }
 
     /// <summary>The game's own frame rate within the player's cap, and slower while another window has the focus.</summary>
@@ -176,12 +226,6 @@ public sealed class DesktopHost
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
-    }
-
-    bool Leave(string reason)
-    {
-        _quitReason = reason;
-        return false;
     }
 
     void Draw(string? finalScreenshot)
@@ -208,19 +252,16 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>A clean quit: the game hears about it (and saves) before the window goes; returns the exit code.</summary>
+    /// <summary>After the game has quit: the window's size and place are remembered and everything is let go; returns the exit code.</summary>
     int ShutDown()
     {
-        Debug.Log(_quitReason);
-        _world.Quit();
-        _world.RaiseEndOfFrame();
         if (!_platform.FullScreen && !Raylib.IsWindowMinimized()) _placement.Sample(position: true);
         Settings.RememberWindow(_dataDir, _placement.Width, _placement.Height, _placement.Position);
         // GPU and audio resources go before the window and its context.
         _renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
-        return LaunchOptions.ExitOk;
+        return _exitCode;
     }
 
     /// <summary>The last windowed size and place seen.</summary>

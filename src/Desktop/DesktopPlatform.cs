@@ -66,6 +66,9 @@ public sealed class DesktopPlatform(string version) : IPlatform
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The host has taken the request up (and holds it while the save-failed dialog asks).</summary>
+    public void ClearQuitRequest() => QuitRequested = false;
+
     /// <summary>Opens a web address in the browser. Only http(s) addresses, and never through a shell.</summary>
     public void OpenURL(string url)
     {

@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     public const int ExitBadArguments = 2;
     /// <summary>Another running copy uses the data folder.</summary>
     public const int ExitFolderInUse = 3;
+    /// <summary>The game quit while its save failed: the last good save on disk is older than the game's state.</summary>
+    public const int ExitUnsaved = 4;
 
     /// <summary>Parses the arguments. Returns null with an exit code when the program should stop (help, or a bad value).</summary>
     public static (LaunchOptions? options, int exitCode) Parse(string[] args, TextWriter output, TextWriter error)
