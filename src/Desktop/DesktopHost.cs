@@ -28,6 +28,7 @@ public sealed class DesktopHost
     readonly DateTime _started = Process.GetCurrentProcess().StartTime;
     readonly Stopwatch _clock = new();
     readonly RenderCollector _collector = new();
+    readonly FramePacer _pacer;
 
     // Live from Open to ShutDown.
     Settings _settings = null!;
@@ -39,12 +40,13 @@ public sealed class DesktopHost
 
     FrameRateReadout? _readout;
     bool _firstFrame = true, _paused, _gameRunning, _holdingQuit;
-    int _frame, _focusedCap, _appliedFps = -1, _exitCode = LaunchOptions.ExitOk;
+    int _frame, _focusedCap, _exitCode = LaunchOptions.ExitOk;
 
     public DesktopHost(LaunchOptions options, string dataDir)
     {
         _options = options;
         _dataDir = dataDir;
+        _pacer = new FramePacer(() => _clock.Elapsed.TotalSeconds, Thread.Sleep);
     }
 
     public int Run()
@@ -70,6 +72,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "CapsuleCats");
         Raylib.SetWindowMinSize(WindowBounds.MinSide, WindowBounds.MinSide);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(0); // the host paces the frames (FramePacer)
         Place(remembered);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
@@ -160,7 +163,6 @@ public sealed class DesktopHost
             Raylib.PollInputEvents();
             return true;
         }
-        ApplyFrameCap(activity);
         // Full screen covers the window's own size and place; the windowed ones are what is remembered.
         if (!_platform.FullScreen) _placement.Sample(_frame++ % PositionSampleFrames == 0);
 
@@ -172,6 +174,8 @@ public sealed class DesktopHost
 
         bool quitAfterNow = quitNow && !_holdingQuit;
         Draw(quitAfterNow ? _options.ScreenshotPath : null);
+        // The game's own rate within the player's cap, and slower while another window has the focus.
+        _pacer.Wait(FrameCap.For(activity, _platform.TargetFrameRate, _focusedCap));
         _readout?.CountFrame();
         NoteStartup();
         return !quitAfterNow || !Quit("Quit: --quit-after reached", mayHold: false);
@@ -220,13 +224,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>The game's own frame rate within the player's cap, and slower while another window has the focus.</summary>
-    void ApplyFrameCap(WindowActivity activity)
-    {
-        int fps = FrameCap.For(activity, _platform.TargetFrameRate, _focusedCap);
-        if (fps == _appliedFps) return;
-        _appliedFps = fps;
-        Raylib.SetTargetFPS(fps);
-    }
+
 
     void Draw(string? finalScreenshot)
     {

@@ -69,3 +69,28 @@ public sealed class FrameRateReadout(Func<double> seconds, Action<string> log, d
         _ => "minimised",
     };
 }
+
+/// <summary>
+/// Keeps frames to a rate by sleeping out the rest of each one. The window library's own wait spins through the
+/// last part of every frame, which at a background window's 15 frames a second is most of what it costs at rest.
+/// A frame that ran late starts the count over rather than making the next ones rush.
+/// </summary>
+public sealed class FramePacer(Func<double> seconds, Action<TimeSpan> sleep)
+{
+    double _next = double.NaN;
+
+    /// <summary>Called when a frame has been presented; waits until the next one is due at <paramref name="fps"/> (0: none is due).</summary>
+    public void Wait(int fps)
+    {
+        double now = seconds();
+        if (fps <= 0)
+        {
+            _next = double.NaN;
+            return;
+        }
+        double period = 1.0 / fps;
+        _next = double.IsNaN(_next) ? now + period : _next + period;
+        if (_next < now - period) _next = now;
+        if (_next > now) sleep(TimeSpan.FromSeconds(_next - now));
+    }
+}

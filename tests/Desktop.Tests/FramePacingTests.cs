@@ -48,4 +48,54 @@ public sealed class FramePacingTests
 
         Assert.Equal(["Frame rate: 60.0 fps (focused)", "Frame rate: 60.0 fps (focused)", "Frame rate: 0.0 fps (minimised)"], lines);
     }
+
+    /// <summary>Frames of the given work, paced; returns when each frame was presented.</summary>
+    static List<double> Present(FramePacer pacer, Func<double> now, Action<double> work, IEnumerable<(int fps, double workSeconds)> frames)
+    {
+        var presented = new List<double>();
+        foreach (var (fps, seconds) in frames)
+        {
+            work(seconds);
+            presented.Add(now());
+            pacer.Wait(fps);
+        }
+        return presented;
+    }
+
+    [Theory]
+    [InlineData(60, 0.004)]
+    [InlineData(15, 0.004)]
+    [InlineData(15, 0.060)]
+    public void Frames_come_at_the_rate_by_sleeping_out_the_rest(int fps, double work)
+    {
+        double clock = 0, slept = 0;
+        var pacer = new FramePacer(() => clock, t => { clock += t.TotalSeconds; slept += t.TotalSeconds; });
+        var at = Present(pacer, () => clock, s => clock += s, Enumerable.Repeat((fps, work), 61));
+
+        // Frames start a period apart from the first wait on (the first present comes one frame's work later).
+        var gaps = at.Zip(at.Skip(1), (a, b) => b - a).Skip(1).ToArray();
+        Assert.All(gaps, g => Assert.Equal(1.0 / fps, g, 6));
+        Assert.Equal(61 * (1.0 / fps) - 60 * work, slept, 6);
+    }
+
+    [Fact]
+    public void A_late_frame_starts_the_count_over_instead_of_rushing_the_next_ones()
+    {
+        double clock = 0;
+        var pacer = new FramePacer(() => clock, t => clock += t.TotalSeconds);
+        var frames = new List<(int, double)> { (60, 0.001), (60, 0.001), (60, 0.5) };
+        frames.AddRange(Enumerable.Repeat((60, 0.001), 5));
+        var at = Present(pacer, () => clock, s => clock += s, frames);
+
+        var gaps = at.Zip(at.Skip(1), (a, b) => b - a).Skip(3).ToArray();
+        Assert.All(gaps, g => Assert.InRange(g, 1.0 / 60 - 1e-6, 1.0 / 60 + 0.0011));
+    }
+
+    [Fact]
+    public void Without_a_rate_it_never_sleeps()
+    {
+        double clock = 0;
+        var pacer = new FramePacer(() => clock, _ => Assert.Fail("slept"));
+        for (int i = 0; i < 5; i++) { clock += 0.01; pacer.Wait(0); }
+    }
 }
