@@ -7,13 +7,14 @@ namespace CapsuleCats.IdlePower;
 public static class IdleReport
 {
     public static string Line(Phase p) => string.Create(CultureInfo.InvariantCulture,
-        $"{p.Name,-34} {p.Cores,6:0.000} cores{(p.Fps is double f ? $"  {f,5:0.0} fps" : "")}{(p.Limit is double l ? $"  (limit {l:0.00}: {(p.WithinLimit ? "ok" : "OVER")})" : "")}");
+        $"{p.Name,-34} {p.Cores,6:0.000} cores{(p.Fps is double f ? $"  {f,5:0.0} fps" : "")}  {p.RasterShare,4:P0} rasterising{(p.Limit is double l ? $"  (limit {l:0.00}: {(p.WithinLimit ? "ok" : "OVER")})" : "")}");
 
     public static void Write(IReadOnlyList<Phase> phases, int span, string folder)
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"Idle CPU of the game process at rest, {span} s per stretch, Xvfb (software GL) with openbox, {Environment.ProcessorCount} cores, {DateTime.Now:yyyy-MM-dd}");
-        text.AppendLine("CPU time read from /proc/<pid>/stat (user + system, all threads) over wall time; 1.0 = one core busy.");
+        text.AppendLine("CPU time read from /proc/<pid>/stat (user + system, all threads) over wall time; 1.0 = one core busy;");
+        text.AppendLine("\"rasterising\" is the share spent in the software GL's rasteriser threads (llvmpipe), the rest is the game, its draw calls and the wait.");
         foreach (var p in phases) text.AppendLine(Line(p));
         var bare = phases.FirstOrDefault(p => p.Name.StartsWith("bare", StringComparison.Ordinal));
         if (bare is { Cores: > 0 })

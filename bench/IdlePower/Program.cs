@@ -109,7 +109,7 @@ static class IdleRun
         int firstLine = child.LineCount;
         var perSecond = new List<double>();
         var clock = Stopwatch.StartNew();
-        double start = CpuMeter.Seconds(child.Id), last = start;
+        double start = CpuMeter.Seconds(child.Id), last = start, rasterStart = CpuMeter.RasterSeconds(child.Id);
         for (int s = 1; s <= span; s++)
         {
             var wait = TimeSpan.FromSeconds(s) - clock.Elapsed;
@@ -119,8 +119,9 @@ static class IdleRun
             last = now;
         }
         double cores = (last - start) / clock.Elapsed.TotalSeconds;
+        double raster = last > start ? (CpuMeter.RasterSeconds(child.Id) - rasterStart) / (last - start) : 0;
         double? fps = state == null ? null : FrameRates(child.LinesSince(firstLine), state);
-        return new Phase(name, cores, perSecond.ToArray(), fps, limit);
+        return new Phase(name, cores, raster, perSecond.ToArray(), fps, limit);
     }
 
     // Test mode's readout: "Frame rate: 14.9 fps (not focused)".

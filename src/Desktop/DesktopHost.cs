@@ -108,10 +108,11 @@ public sealed class DesktopHost
     void Place((int x, int y)? remembered)
     {
         int monitor = remembered is (int rx, int ry) ? MonitorAt(rx + GripX, ry + GripY) : -1;
-        if (monitor < 0) monitor = Raylib.GetCurrentMonitor();
+        bool rememberedFits = monitor >= 0;
+        if (!rememberedFits) monitor = Raylib.GetCurrentMonitor();
         var origin = Raylib.GetMonitorPosition(monitor);
         int left = (int)origin.X, top = (int)origin.Y;
-        var screen = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        (int width, int height) screen = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
 
         (int w, int h) wanted = (_settings.WindowWidth, _settings.WindowHeight);
         if (_options.WindowWidth is int fw && _options.WindowHeight is int fh) wanted = (fw, fh);
@@ -122,47 +123,55 @@ public sealed class DesktopHost
         }
         var (w, h) = WindowBounds.Clamp(wanted.w, wanted.h, screen);
         if ((w, h) != wanted)
-            Debug.Log($"[window] {wanted.w}x{wanted.h} does not fit between {WindowBounds.MinSide} pixels a side and the {screen.Item1}x{screen.Item2} monitor; opening at {w}x{h}");
+            Debug.Log($"[window] {wanted.w}x{wanted.h} does not fit between {WindowBounds.MinSide} pixels a side and the {screen.width}x{screen.height} monitor; opening at {w}x{h}");
         Raylib.SetWindowSize(w, h);
 
-        int x = left + (screen.Item1 - w) / 2, y = top + (screen.Item2 - h) / 2;
-        if (monitor >= 0 && remembered is (int px, int py) && MonitorAt(px + GripX, py + GripY) == monitor)
-            (x, y) = (Math.Clamp(px, left, Math.Max(left, left + screen.Item1 - w)), Math.Clamp(py, top, Math.Max(top, top + screen.Item2 - h)));
+        int x = left + (screen.width - w) / 2, y = top + (screen.height - h) / 2;
+        if (rememberedFits && remembered is (int px, int py))
+            (x, y) = (Math.Clamp(px, left, Math.Max(left, left + screen.width - w)), Math.Clamp(py, top, Math.Max(top, top + screen.height - h)));
         Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>One pass of the loop; false once the window was closed, the game quit or --quit-after ran out.</summary>
     bool Tick()
     {
-        bool quitNow = _options.QuitAfterSeconds is double q && _clock.Elapsed.TotalSeconds >= q;
-        if (!_holdingQuit)
+        bool quitAfterReached = _options.QuitAfterSeconds is double q && _clock.Elapsed.TotalSeconds >= q;
+        if (_holdingQuit)
         {
-            if (_platform.QuitRequested) return !Quit("Quit: asked by the game", mayHold: true);
-            if (Raylib.WindowShouldClose()) return !Quit("Quit: window closed", mayHold: true);
+            if (AnswerToHeldQuit(quitAfterReached) is int code)
+            {
+                _exitCode = code;
+                return false;
+            }
         }
-        else if (AnswerToHeldQuit(quitNow) is int code)
-        {
-            _exitCode = code;
-            return false;
-        }
+        else if (_platform.QuitRequested) return !Quit("Quit: asked by the game", mayHold: true);
+        else if (Raylib.WindowShouldClose()) return !Quit("Quit: window closed", mayHold: true);
+        else if (quitAfterReached && Raylib.IsWindowMinimized()) return !Quit("Quit: --quit-after reached", mayHold: false);
 
         var activity = Raylib.IsWindowMinimized() ? WindowActivity.Minimised
             : Raylib.IsWindowFocused() ? WindowActivity.Focused : WindowActivity.Unfocused;
         _readout?.Observe(activity);
-        bool minimised = activity == WindowActivity.Minimised;
-        if (minimised != _paused)
+        if ((activity == WindowActivity.Minimised) != _paused)
         {
-            _paused = minimised;
+            _paused = !_paused;
             _world.SetApplicationPaused(_paused);
         }
         if (_paused)
         {
             // Minimised, the game is paused and nothing is drawn: the loop only listens for the restore or a close.
-            if (quitNow && !_holdingQuit) return !Quit("Quit: --quit-after reached", mayHold: false);
             Thread.Sleep(MinimisedPollMs);
             Raylib.PollInputEvents();
             return true;
         }
+
+        bool last = quitAfterReached && !_holdingQuit;
+        RunFrame(activity, last ? _options.ScreenshotPath : null);
+        return !last || !Quit("Quit: --quit-after reached", mayHold: false);
+    }
+
+    /// <summary>Input, the game's frame, drawing and presenting, then the wait until the next frame is due.</summary>
+    void RunFrame(WindowActivity activity, string? finalScreenshot)
+    {
         // Full screen covers the window's own size and place; the windowed ones are what is remembered.
         if (!_platform.FullScreen) _placement.Sample(_frame++ % PositionSampleFrames == 0);
 
@@ -172,13 +181,15 @@ public sealed class DesktopHost
         if (_settings.TestMode && _world.Input.pointerDown)
             Debug.Log($"Pointer pressed at ({_world.Input.pointerPosition.X:0}, {_world.Input.pointerPosition.Y:0})");
 
-        bool quitAfterNow = quitNow && !_holdingQuit;
-        Draw(quitAfterNow ? _options.ScreenshotPath : null);
-        // The game's own rate within the player's cap, and slower while another window has the focus.
-        _pacer.Wait(FrameCap.For(activity, _platform.TargetFrameRate, _focusedCap));
+        Raylib.BeginDrawing();
+        _renderer.Render(_collector.Collect(_world));
+        _platform.TakePendingScreenshot();
+        if (finalScreenshot != null) DesktopPlatform.WriteScreenshot(finalScreenshot);
+        Raylib.EndDrawing();
         _readout?.CountFrame();
         NoteStartup();
-        return !quitAfterNow || !Quit("Quit: --quit-after reached", mayHold: false);
+        // The game's own rate within the player's cap, and slower while another window has the focus.
+        _pacer.Wait(FrameCap.For(activity, _platform.TargetFrameRate, _focusedCap));
     }
 
     /// <summary>
@@ -221,18 +232,6 @@ public sealed class DesktopHost
         if (closedAgain) Debug.Log("Quit: the window was closed again; quitting without saving");
         else if (!_platform.QuitRequested) Debug.Log("Quit: --quit-after reached while the save failed; quitting without saving");
         return LaunchOptions.ExitUnsaved;
-    }
-
-    /// <summary>The game's own frame rate within the player's cap, and slower while another window has the focus.</summary>
-
-
-    void Draw(string? finalScreenshot)
-    {
-        Raylib.BeginDrawing();
-        _renderer.Render(_collector.Collect(_world));
-        _platform.TakePendingScreenshot();
-        if (finalScreenshot != null) DesktopPlatform.WriteScreenshot(finalScreenshot);
-        Raylib.EndDrawing();
     }
 
     void NoteStartup()
