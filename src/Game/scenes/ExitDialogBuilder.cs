@@ -26,11 +26,7 @@ public static class ExitDialogBuilder
         var pop = go.AddComponent<PanelPopIn>();
         var t = back.transform;
 
-        var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "LEAVING?", 44, Color.white, 3f, UiKit.RibbonOutline);
-        var cat = UiKit.Image("Cat", t, "Cat/" + WavingCat + "_Profile", Centre, CatPos, CatSize);
-        cat.preserveAspect = true;
-        cat.raycastTarget = false;
+        TitleAndCat(t, "LEAVING?", WavingCat);
         UiKit.Label("Text", t, "Quit the game?\nYour cats keep earning while you are away.", 28, UiKit.Ink, Centre, TextPos, TextSize);
 
         var watcher = UiKit.Rect("GameExit", ctx.PanelRoot, Centre, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<GameExit>();
@@ -69,11 +65,7 @@ public static class ExitDialogBuilder
         back.gameObject.AddComponent<CanvasGroup>();
         var pop = back.gameObject.AddComponent<PanelPopIn>();
         var t = back.transform;
-        var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "NOT SAVED", 44, Color.white, 3f, UiKit.RibbonOutline);
-        var cat = UiKit.Image("Cat", t, "Cat/" + WorriedCat + "_Profile", Centre, CatPos, CatSize);
-        cat.preserveAspect = true;
-        cat.raycastTarget = false;
+        TitleAndCat(t, "NOT SAVED", WorriedCat);
         watcher.SaveFailedText = UiKit.Label("Text", t, GameExit.SaveFailedMessage, 26, UiKit.Ink, Centre, FailedTextPos, FailedTextSize);
 
         var retry = UiKit.Button("Retry", t, "Retry", Centre, RetryPos, FailedButtonSize);
@@ -86,5 +78,14 @@ public static class ExitDialogBuilder
 
         watcher.SaveFailedPanel = canvasObject;
         canvasObject.SetActive(false);
+    }
+
+    static void TitleAndCat(Transform dialog, string title, string catName)
+    {
+        var ribbon = UiKit.Image("Title", dialog, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
+        UiKit.FillLabel("Text", ribbon.transform, title, 44, Color.white, 3f, UiKit.RibbonOutline);
+        var cat = UiKit.Image("Cat", dialog, "Cat/" + catName + "_Profile", Centre, CatPos, CatSize);
+        cat.preserveAspect = true;
+        cat.raycastTarget = false;
     }
 }
