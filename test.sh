@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds and runs every test of the game, then prints one line: "N passed, N failed, N skipped".
 # The window tests need Xvfb and xdotool (and strace for the save-durability test), the time tests a zone with
-# daylight saving (tzdata), the sound tests pulseaudio; they are installed here when missing (needs root or sudo).
+# daylight saving (tzdata), the sound tests pulseaudio, the minimise and focus
+# tests openbox; they are installed here when missing (needs root or sudo).
 # With --native the release build is also published as a native executable and the desktop tests run a second
 # time against it (that needs clang and zlib1g-dev); the line counts both runs.
 set -uo pipefail
@@ -28,6 +29,7 @@ if $native; then
   command -v clang >/dev/null 2>&1 || missing+=(clang)
   [ -e /usr/include/zlib.h ] || missing+=(zlib1g-dev)
 fi
+command -v openbox >/dev/null 2>&1 || missing+=(openbox)
 if [ ${#missing[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
   sudo=""; [ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null 2>&1 && sudo="sudo"
   if [ "$(id -u)" -eq 0 ] || [ -n "$sudo" ]; then

@@ -27,6 +27,10 @@ public sealed record LaunchOptions
 
     public const int ExitOk = 0;
     public const int ExitBadArguments = 2;
+    /// <summary>Another running copy uses the data folder.</summary>
+    public const int ExitFolderInUse = 3;
+    /// <summary>The game quit while its save failed: the last good save on disk is older than the game's state.</summary>
+    public const int ExitUnsaved = 4;
 
     /// <summary>Parses the arguments. Returns null with an exit code when the program should stop (help, or a bad value).</summary>
     public static (LaunchOptions? options, int exitCode) Parse(string[] args, TextWriter output, TextWriter error)
@@ -69,7 +73,8 @@ public sealed record LaunchOptions
         var windowText = parsed.GetValue(window);
         if (windowText != null)
         {
-            var m = Regex.Match(windowText, @"^\s*(\d{2,5})\s*[xX]\s*(\d{2,5})\s*$");
+            // ASCII digits only: \d would also take full-width and other scripts' digits, which the number parse refuses.
+            var m = Regex.Match(windowText, @"^\s*([0-9]{2,5})\s*[xX]\s*([0-9]{2,5})\s*$");
             if (!m.Success) problems.Add($"--window: '{windowText}' is not a size like 540x960");
             else
             {

@@ -100,13 +100,6 @@ public sealed class GameProcess : IDisposable
         return new GameProcess(display, dir, args, environment);
     }
 
-    /// <summary>Ends the process as kill -9 does (SIGKILL: nothing of the game runs); the data folder stays.</summary>
-    public void KillHard()
-    {
-        _process.Kill();
-        _process.WaitForExit(5000);
-    }
-
     /// <summary>Waits for the window to appear and returns its id.</summary>
     public long WaitForWindow(int timeoutMs = 15000)
     {
@@ -141,6 +134,22 @@ public sealed class GameProcess : IDisposable
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    /// <summary>Where the output stands now, for <see cref="WaitForLogAfter"/>.</summary>
+    public int OutputMark => Output.Length;
+
+    /// <summary>Waits for a line written after the mark (an event that also happened earlier in the run).</summary>
+    public bool WaitForLogAfter(int mark, string fragment, int timeoutMs = 15000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            bool exited = _process.HasExited;
+            if (Output.IndexOf(fragment, mark, StringComparison.Ordinal) >= 0) return true;
+            if (exited || sw.ElapsedMilliseconds >= timeoutMs) return false;
+            Thread.Sleep(50);
+        }
     }
 
     // Input is polled once per frame: leave a few frames between press, moves and release.
@@ -202,6 +211,15 @@ public sealed class GameProcess : IDisposable
     {
         if (!X11.RequestClose(_display, Window)) throw new InvalidOperationException("could not reach the display to close the window");
     }
+
+    /// <summary>Ends the game as kill -9 does: no quit, no save, nothing released but what the OS releases.</summary>
+    public void KillHard()
+    {
+        _process.Kill(); // SIGKILL on Unix
+        if (!_process.WaitForExit(10000)) throw new TimeoutException("the game outlived SIGKILL");
+    }
+
+    public int ProcessId => _process.Id;
 
     public bool WaitForExit(int timeoutMs) => _process.WaitForExit(timeoutMs);
     public int ExitCode => _process.ExitCode;

@@ -90,6 +90,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--window", "banana", "--window")]
     [InlineData("--window", "10x10", "--window")]
+    [InlineData("--window", "\uFF15\uFF14\uFF10x\uFF19\uFF16\uFF10", "--window")] // full-width digits
+    [InlineData("--window", "\u0665\u0664\u0660x\u0669\u0666\u0660", "--window")] // Arabic-Indic digits
     [InlineData("--seed", "many", "--seed")]
     [InlineData("--quit-after", "-3", "--quit-after")]
     [InlineData("--screenshot", "shot.jpg", "--screenshot")]
@@ -99,6 +101,7 @@ public sealed class CommandLineTests
         var (exit, output) = GameProcess.Run([flag, value], display: ":nonexistent", 20000);
         Assert.Equal(2, exit);
         Assert.Contains(mentioned, output);
+        Assert.DoesNotContain("Unhandled exception", output);
     }
 
     [Fact]

@@ -90,6 +90,42 @@ internal static unsafe class X11
         finally { XCloseDisplay(d); }
     }
 
+    [DllImport(Lib)] static extern nint XDefaultRootWindow(nint display);
+    [DllImport(Lib)] static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+    [DllImport(Lib)] static extern int XStoreName(nint display, nint window, string name);
+    [DllImport(Lib)] static extern int XMapWindow(nint display, nint window);
+    [DllImport(Lib)] static extern int XDestroyWindow(nint display, nint window);
+
+    /// <summary>Another application's window, as a player has beside the game; gone when disposed.</summary>
+    public sealed class OtherWindow : IDisposable
+    {
+        readonly nint _display;
+        public long Id { get; }
+
+        internal OtherWindow(nint display, long id)
+        {
+            _display = display;
+            Id = id;
+        }
+
+        public void Dispose()
+        {
+            XDestroyWindow(_display, (nint)Id);
+            XCloseDisplay(_display);
+        }
+    }
+
+    public static OtherWindow OpenWindow(string display, string name, int width = 400, int height = 300)
+    {
+        var d = XOpenDisplay(display);
+        if (d == 0) throw new InvalidOperationException($"cannot open display {display}");
+        var window = XCreateSimpleWindow(d, XDefaultRootWindow(d), 100, 100, (uint)width, (uint)height, 1, 0, 0xFFFFFF);
+        XStoreName(d, window, name);
+        XMapWindow(d, window);
+        XFlush(d);
+        return new OtherWindow(d, window);
+    }
+
     public static bool RequestClose(string display, long window)
     {
         var d = XOpenDisplay(display);

@@ -15,6 +15,8 @@ public interface IPlatform
     bool FullScreen { get; set; }
     /// <summary>The text on the system clipboard ("" when it holds none); setting it replaces it.</summary>
     string ClipboardText { get; set; }
+    /// <summary>The monitor the window is on, in pixels: the largest window that can be shown whole.</summary>
+    (int width, int height) MonitorSize { get; }
 
     void Quit();
     void OpenURL(string url);

@@ -9,5 +9,7 @@ public static class Screen
     public static int height => P.ScreenHeight;
     public static Rect safeArea => P.SafeArea;
     public static bool fullScreen { get => P.FullScreen; set => P.FullScreen = value; }
+    /// <summary>The size of the monitor the window is on.</summary>
+    public static (int width, int height) monitorSize => P.MonitorSize;
     public static void SetResolution(int w, int h) => P.SetWindowSize(w, h);
 }

@@ -24,6 +24,7 @@ public static class DevToolsBuilder
     static readonly Vector2 InputsPos = new(0, -320), InputsSize = new(460, 90);
     static readonly Vector2 WidthPos = new(-150, 0), HeightPos = new(-10, 0), FieldSize = new(120, 64);
     static readonly Vector2 SetPos = new(150, 0), SetSize = new(130, 64);
+    static readonly Vector2 NoticePos = new(0, -66), NoticeSize = new(620, 40);
     static readonly Vector2 HandSize = new(96, 96), HandPivot = new(0.3f, 0.86f);
 
     const int ButtonFontSize = 26, ReadoutFontSize = 20, FieldFontSize = 30;
@@ -102,6 +103,9 @@ public static class DevToolsBuilder
         resizer.height = Field("Height", inputs.transform, HeightPos);
         var set = UiKit.Button("Set Size", inputs.transform, "Set", Centre, SetPos, SetSize, fontSize: ButtonFontSize);
         set.onClick.AddListener(resizer.ChangeWindowSize);
+        resizer.Notice = UiKit.Label("Size Notice", inputs.transform, "", ReadoutFontSize, DevInk, Centre, NoticePos, NoticeSize,
+            TextAnchor.MiddleCenter, 2f, UiKit.Ink);
+        resizer.Notice.gameObject.SetActive(false);
         inputs.gameObject.SetActive(false);
     }
 

@@ -32,7 +32,7 @@ public static class HudBuilder
         canvasObject.AddComponent<PanelQueue>();
         ctx.BoardObject.GetComponent<CreateManager>()!.uiUpdater = ui;
         BuildTopBar(ctx.HudRoot, ui);
-        var notice = UiKit.Label("Save Notice", ctx.HudRoot, "Saving failed - your progress is kept and will be saved again shortly",
+        var notice = UiKit.Label("Save Notice", ctx.HudRoot, "Saving failed - recent progress is not on disk yet; the game keeps trying",
             20, Color.Hex("#B0413E"), TopCentre, new Vector2(0, -160), new Vector2(560, 32));
         canvasObject.AddComponent<SaveNotice>().Label = notice;
 
