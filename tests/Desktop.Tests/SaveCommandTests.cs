@@ -15,7 +15,8 @@ public sealed class SaveCommandTests : IDisposable
     static (int exit, string output) Run(params string[] args) =>
         Tools.Run("dotnet", [GameProcess.ExecutablePath, .. args], display: ":nonexistent", 30000);
 
-    static bool NotLog(string? name) => name is not ("log.txt" or "log.prev.txt");
+    // The log and the running-copy lock come with every run; the test is about the save files.
+    static bool NotLog(string? name) => name is not ("log.txt" or "log.prev.txt" or "instance.lock");
 
     static byte[] Played(int gold)
     {
