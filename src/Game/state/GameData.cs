@@ -61,6 +61,22 @@ public sealed class GameData
     /// is an older one and reads as this version.</summary>
     public int SaveFormat = GameDataJson.CurrentFormat;
 
+    // The player's statistics: counters an older save lacks; they start at 0 on its first start with them,
+    // and StatsSince says when that was.
+    /// <summary>Seconds played in all, summed over runs: frame time while the game runs and is not paused.</summary>
+    public double PlaySeconds;
+    /// <summary>Gold received in all: earnings, rewards and the welcome reward; spending takes nothing off.</summary>
+    [JsonConverter(typeof(GoldCountJsonConverter))] public BigInteger GoldEarned;
+    /// <summary>The part of <see cref="GoldEarned"/> paid as the welcome reward for the time away.</summary>
+    [JsonConverter(typeof(GoldCountJsonConverter))] public BigInteger GoldEarnedAway;
+    /// <summary>When the three counters above began: <see cref="FirstDay"/> for a record that had them from the
+    /// start, else the first start of an older save with this version (a record read from a file without the
+    /// key keeps the time it was made at, which is then).</summary>
+    public string StatsSince;
+    /// <summary>The board's gold per second at the end of each hour of play, oldest first, as decimal text;
+    /// at most <see cref="PlayStats.HistoryPoints"/>.</summary>
+    public List<string> GoldPerSecondHistory = new();
+
     /// <summary>A fresh record, its dates taken from the engine's clock.</summary>
     public GameData()
     {
@@ -70,6 +86,7 @@ public sealed class GameData
         LatestDataSendDay = DateTimeText.ToText(now.AddDays(-1));
         DoubleGoldTime = FirstDay;
         CountdownFastTime = FirstDay;
+        StatsSince = FirstDay;
     }
 
     /// <summary>
