@@ -75,7 +75,7 @@ public static class GameDataJson
         }
         catch (Exception e) // a damaged file may fail in many ways; none of them may reach the game
         {
-            problem = "not a JSON record: " + FirstLine(e.Message) + Where(e);
+            problem = "not a JSON record: " + FirstLine(e.Message);
             return null;
         }
         if (data is null)
@@ -107,10 +107,6 @@ public static class GameDataJson
             if (!found[i]) (missing ??= new()).Add(RequiredKeys[i]);
         return missing is null ? null : "lacks the keys every save has: " + string.Join(", ", missing);
     }
-
-    // The key a value converter refused, which its own message cannot name.
-    static string Where(Exception e) =>
-        e is JsonException { Path: { Length: > 0 } path } && !e.Message.Contains(path, StringComparison.Ordinal) ? $" (at {path})" : "";
 
     static string FirstLine(string s)
     {

@@ -23,7 +23,7 @@ public sealed class PlayStatsTests : IDisposable
     [Theory]
     [InlineData("\"0\"", "0")]
     [InlineData("\"123456789012345678901234567890\"", "123456789012345678901234567890")]
-    [InlineData("42", "42")] // a hand-edited save may leave out the quotes
+    [InlineData("\"0042\"", "42")]
     public void A_gold_count_reads_back_exactly(string json, string expected)
     {
         File.WriteAllText(Primary, WithStatistics(o => o["GoldEarned"] = JsonNode.Parse(json)));
@@ -55,6 +55,7 @@ public sealed class PlayStatsTests : IDisposable
     [InlineData("GoldEarnedAway", "true")]
     [InlineData("GoldEarned", "null")]
     [InlineData("GoldEarned", "1.5")]
+    [InlineData("GoldEarned", "42")] // a number, not the text the game writes
     public void A_gold_count_that_is_not_a_decimal_integer_makes_the_save_unusable(string key, string json)
     {
         var text = WithStatistics(o => o[key] = JsonNode.Parse(json));
