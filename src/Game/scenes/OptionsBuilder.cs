@@ -10,7 +10,7 @@ namespace CapsuleCats;
 /// </summary>
 public static class OptionsBuilder
 {
-    static readonly Vector2 Centre = new(0.5f, 0.5f), TopRight = new(1, 1), TopCentre = new(0.5f, 1), BottomCentre = new(0.5f, 0);
+    static readonly Vector2 Centre = new(0.5f, 0.5f), TopRight = new(1, 1), BottomCentre = new(0.5f, 0);
     static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f);
 
     // HUD button, mirroring the awards button at the top left; below the gold-per-second line.
@@ -53,13 +53,7 @@ public static class OptionsBuilder
         go.AddComponent<PanelAutoClose>();
         var t = back.transform;
 
-        var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "OPTIONS", 44, Color.white, 3f, UiKit.RibbonOutline);
-        var closeImage = UiKit.Image("Close", t, "UI/Close", TopRight, ClosePos, CloseSize);
-        var close = closeImage.gameObject.AddComponent<Button>();
-        close.targetGraphic = closeImage;
-        close.onClick.AddListener(panel.Close);
-        pop.CloseButtons = [close];
+        pop.CloseButtons = [UiKit.TitleAndClose(t, "OPTIONS", RibbonPos, RibbonSize, ClosePos, CloseSize, panel.Close)];
 
         var (soundSwitch, soundOption) = SwitchRow("Sound", t, "Sound effects", SoundRowPos);
         var (musicSwitch, musicOption) = SwitchRow("Music", t, "Music", MusicRowPos);

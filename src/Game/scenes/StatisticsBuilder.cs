@@ -61,13 +61,7 @@ public static class StatisticsBuilder
         go.AddComponent<PanelAutoClose>();
         var t = back.transform;
 
-        var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "STATISTICS", 44, Color.white, 3f, UiKit.RibbonOutline);
-        var closeImage = UiKit.Image("Close", t, "UI/Close", TopRight, ClosePos, CloseSize);
-        var close = closeImage.gameObject.AddComponent<Button>();
-        close.targetGraphic = closeImage;
-        close.onClick.AddListener(panel.Close);
-        pop.CloseButtons = [close];
+        pop.CloseButtons = [UiKit.TitleAndClose(t, "STATISTICS", RibbonPos, RibbonSize, ClosePos, CloseSize, panel.Close)];
 
         float tableHeight = BuildTable(t, panel);
         float sinceY = TableTop - tableHeight - SinceGap;
