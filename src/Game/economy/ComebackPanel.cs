@@ -69,6 +69,7 @@ public sealed class ComebackPanel : Component
         if (!IsOpen) return;
         AdUnitID.ShowAdForReward = false;
         DataBox.GameData.Gold += Money;
+        PlayStats.AddEarnedAway(DataBox.GameData, Money);
         Money = BigInteger.Zero;
         DataManager.SaveDataNonSecret(DataBox.GameData);
         gameObject.SetActive(false);

@@ -77,6 +77,22 @@ public static class UiKit
     }
 
     /// <summary>
+    /// A panel's title on its ribbon across the top edge and its round close button at the top right, which runs
+    /// <paramref name="close"/>. Returns the close button (for the panel's pop-in to hold).
+    /// </summary>
+    public static Button TitleAndClose(Transform panel, string title, Vector2 ribbonPos, Vector2 ribbonSize,
+        Vector2 closePos, Vector2 closeSize, Action close)
+    {
+        var ribbon = Image("Title", panel, "UI/Ribbon", new Vector2(0.5f, 1), ribbonPos, ribbonSize, sliced: true);
+        FillLabel("Text", ribbon.transform, title, 44, Color.white, 3f, RibbonOutline);
+        var closeImage = Image("Close", panel, "UI/Close", new Vector2(1, 1), closePos, closeSize);
+        var button = closeImage.gameObject.AddComponent<Button>();
+        button.targetGraphic = closeImage;
+        button.onClick.AddListener(close);
+        return button;
+    }
+
+    /// <summary>
     /// A round HUD button: an icon that is the button, a caption under it and a hidden notification dot at its
     /// top right. Returns the button and the dot.
     /// </summary>

@@ -185,6 +185,7 @@ public sealed partial class DataBox : Component
     public void GetGold(BigInteger money)
     {
         GameData.Gold += money;
+        PlayStats.AddEarned(GameData, money);
         DataManager.SaveDataNonSecret(GameData);
         UIUpdater.GoldTextUpdate();
     }

@@ -108,6 +108,7 @@ public static class RecordChecker
         d.BuyCount = AtLeast(d.BuyCount, 0, "BuyCount", Repair);
         d.MysteryboxOpenCount = AtLeast(d.MysteryboxOpenCount, 0, "MysteryboxOpenCount", Repair);
         d.TabCreateCount = AtLeast(d.TabCreateCount, 0, "TabCreateCount", Repair);
+        RepairStatistics(d, Repair);
 
         int highestCat = 0;
         for (int i = 0; i < d.DisplayedCats.Count; i++)
@@ -193,6 +194,53 @@ public static class RecordChecker
             }
         }
         return repairs;
+    }
+
+    // The player's statistics: no rule reads them, so a bad value costs only its own count.
+    static void RepairStatistics(GameData d, Action<string> repair)
+    {
+        if (!(d.PlaySeconds >= 0 && d.PlaySeconds <= PlayStats.MaxPlaySeconds))
+        {
+            repair($"PlaySeconds {D(d.PlaySeconds)} is not a time played from 0 s to 100 years; set to 0");
+            d.PlaySeconds = 0;
+        }
+        if (d.GoldEarned.Sign < 0)
+        {
+            repair($"GoldEarned {Short(GoldText.ToText(d.GoldEarned))} is negative; set to 0");
+            d.GoldEarned = BigInteger.Zero;
+        }
+        if (d.GoldEarnedAway.Sign < 0)
+        {
+            repair($"GoldEarnedAway {Short(GoldText.ToText(d.GoldEarnedAway))} is negative; set to 0");
+            d.GoldEarnedAway = BigInteger.Zero;
+        }
+        if (d.GoldEarnedAway > d.GoldEarned)
+        {
+            // The gold paid for the time away is counted in the gold in all as well.
+            repair($"GoldEarned {Short(GoldText.ToText(d.GoldEarned))} is below the gold earned while away, {Short(GoldText.ToText(d.GoldEarnedAway))}; raised to it");
+            d.GoldEarned = d.GoldEarnedAway;
+        }
+        if (!DateTimeText.TryParse(d.StatsSince, out _))
+        {
+            repair($"StatsSince {(d.StatsSince is null ? "null" : "\"" + Short(d.StatsSince) + "\"")} is not a date-time; set to FirstDay, {d.FirstDay}");
+            d.StatsSince = d.FirstDay;
+        }
+
+        if (d.GoldPerSecondHistory is null)
+        {
+            repair("GoldPerSecondHistory is null; started empty");
+            d.GoldPerSecondHistory = new List<string>();
+            return;
+        }
+        int dropped = d.GoldPerSecondHistory.RemoveAll(t => !GoldText.TryParse(t, out var v) || v.Sign < 0);
+        if (dropped > 0)
+            repair($"{dropped} point(s) of GoldPerSecondHistory that are not a gold amount of 0 or more; removed");
+        int extra = d.GoldPerSecondHistory.Count - PlayStats.HistoryPoints;
+        if (extra > 0)
+        {
+            repair($"GoldPerSecondHistory holds {d.GoldPerSecondHistory.Count} points; the oldest {extra} removed, the last {PlayStats.HistoryPoints} are kept");
+            d.GoldPerSecondHistory.RemoveRange(0, extra);
+        }
     }
 
     /// <summary>
@@ -288,5 +336,6 @@ public static class RecordChecker
 
     static string At(Vector2Int c) => $"({c.x},{c.y})";
     static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
+    static string D(double v) => v.ToString(CultureInfo.InvariantCulture);
     static string Short(string s) => s.Length > 40 ? s[..40] + "..." : s;
 }

@@ -107,6 +107,7 @@ public sealed class GameDataSaveTests : IDisposable
             "MysteryboxOpenCount", "TabCreateCount", "DisplayedCats", "DisplayedBoxes", "Catalog", "Achievements",
             // Added after the original keys, so a reader that knows only those finds them as it always did.
             "LatestDayUtcOffset", "DoubleGoldTimeUtcOffset", "PlayedUntil", "WaitingShopCats", "SaveFormat",
+            "PlaySeconds", "GoldEarned", "GoldEarnedAway", "StatsSince", "GoldPerSecondHistory",
         ];
         using var doc = JsonDocument.Parse(text);
         Assert.Equal(expected, doc.RootElement.EnumerateObject().Select(p => p.Name));
@@ -120,7 +121,9 @@ public sealed class GameDataSaveTests : IDisposable
         Assert.Contains("\"Catalog\":[{\"CatLevel\":2,\"BuyCount\":4}]", text);
         Assert.Contains("\"Achievements\":[{\"Title\":\"Merge cat\",\"IsReceivedReward\":[true,false,false,false,false]}],", text);
         // A new record knows no offsets yet (the game start gives them) and no running session.
-        Assert.EndsWith(",\"LatestDayUtcOffset\":null,\"DoubleGoldTimeUtcOffset\":null,\"PlayedUntil\":0,\"WaitingShopCats\":[],\"SaveFormat\":1}", text);
+        Assert.Contains(",\"LatestDayUtcOffset\":null,\"DoubleGoldTimeUtcOffset\":null,\"PlayedUntil\":0,\"WaitingShopCats\":[],\"SaveFormat\":1,", text);
+        // The statistics of a new record count from its first day; gold amounts are decimal text, as Goldstring is.
+        Assert.EndsWith(",\"PlaySeconds\":0,\"GoldEarned\":\"0\",\"GoldEarnedAway\":\"0\",\"StatsSince\":\"2026-12-23 04:41:07\",\"GoldPerSecondHistory\":[]}", text);
         Assert.StartsWith("{\"FirstDay\":\"2026-12-23 04:41:07\",\"LatestDay\":", text);
     }
 

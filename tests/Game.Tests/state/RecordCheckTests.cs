@@ -21,7 +21,11 @@ public sealed class RecordCheckTests : IDisposable
     /// <summary>A record the game could have written: every check passes it unchanged.</summary>
     static GameData Sound()
     {
-        var data = new GameData { Exp = 100, MaxCatLevel = CatKinds, Gold = 1234, OpenCount = 7 };
+        var data = new GameData
+        {
+            Exp = 100, MaxCatLevel = CatKinds, Gold = 1234, OpenCount = 7,
+            PlaySeconds = 5400.25, GoldEarned = 99_999, GoldPerSecondHistory = ["12", "15"],
+        };
         data.DisplayedCats.Add(new DisplayedCatInfo(3, new Vector2Int(6, 2), 1.5f));
         data.DisplayedBoxes.Add(new DisplayedBoxInfo(BoxType.NORMAL, 2, new Vector2Int(7, 2)));
         data.DisplayedBoxes.Add(new DisplayedBoxInfo(BoxType.MYSTERY, 0, new Vector2Int(6, 3)));
@@ -69,6 +73,11 @@ public sealed class RecordCheckTests : IDisposable
         "PlayerLevelTime" => d.PlayerLevelTime.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "CatLevelTime" => d.CatLevelTime.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "SaveFormat" => d.SaveFormat.ToString(),
+        "PlaySeconds" => d.PlaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "GoldEarned" => d.GoldEarned.ToString(),
+        "GoldEarnedAway" => d.GoldEarnedAway.ToString(),
+        "StatsSince" => d.StatsSince,
+        "history" => string.Join(" ", d.GoldPerSecondHistory),
         "cat.level" => d.DisplayedCats[0].level.ToString(),
         "cat.timer" => d.DisplayedCats[0].timer.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "box.CatLevel" => d.DisplayedBoxes[0].CatLevel.ToString(),
@@ -130,6 +139,17 @@ public sealed class RecordCheckTests : IDisposable
     [InlineData("Catalog[0].BuyCount", "5000", "catalog", "2:maxbuy 3:0")]
     [InlineData("Achievements[1].Title", "\"Merge cat\"", "achievements", "Merge cat")]
     [InlineData("Achievements[0].Title", "null", "achievements", "Open capsule")]
+    [InlineData("PlaySeconds", "-5", "PlaySeconds", "0")]
+    [InlineData("PlaySeconds", "\"NaN\"", "PlaySeconds", "0")]
+    [InlineData("PlaySeconds", "\"Infinity\"", "PlaySeconds", "0")]
+    [InlineData("PlaySeconds", "1e300", "PlaySeconds", "0")]                 // more than anyone has played
+    [InlineData("GoldEarned", "\"-5\"", "GoldEarned", "0")]
+    [InlineData("GoldEarnedAway", "\"-1\"", "GoldEarnedAway", "0")]
+    [InlineData("GoldEarnedAway", "\"500000\"", "GoldEarned", "500000")]    // the part is never more than the whole
+    [InlineData("StatsSince", "\"last spring\"", "StatsSince", "2026-12-23 04:41:00")] // the record's FirstDay
+    [InlineData("StatsSince", "null", "StatsSince", "2026-12-23 04:41:00")]
+    [InlineData("GoldPerSecondHistory", "null", "history", "")]
+    [InlineData("GoldPerSecondHistory", "[\"5\",\"x\",null,\"-3\",\"1.5\",\"7\"]", "history", "5 7")]
     public void A_value_out_of_range_is_repaired_with_one_log_line_and_the_file_stays(string path, string json, string what, string expected)
     {
         var text = With(path, json);
