@@ -56,6 +56,7 @@ public sealed class GameStaticsTests
         ["SaveStore.s_oneSuccess"] = "a constant table",
         ["TextMetrics.RasterSizes"] = "a constant table",
         ["Settings.FocusedFrameCapChoices"] = "a constant table",
+        ["StatisticsPanel.Rows"] = "a constant table",
         ["ImportPanelBuilder.RowNames"] = "a constant table",
         ["GameDataJson.RequiredKeys"] = "a constant table",
         ["RecordTimes.s_endText"] = "a memo of the last double-gold end read, keyed by its text, offset and zone",
