@@ -17,6 +17,7 @@ public static class GameScene
         BoardBuilder.Build(ctx);
         CapsuleBuilder.BuildWorld(ctx);
         HudBuilder.Build(ctx);
+        LevelUpPanelBuilder.Build(ctx);
         CapsuleBuilder.BuildHud(ctx);
         NewCatPanelBuilder.Build(ctx);
         MysteryBoxPanelBuilder.Build(ctx);
