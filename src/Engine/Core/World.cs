@@ -48,6 +48,8 @@ public sealed partial class World
     public EventSystem EventSystem { get; }
     public IPlatform Platform { get; }
     public IAudioBackend Audio { get; }
+    /// <summary>The collaborators the scene builders set up, for components to take by type.</summary>
+    public SceneServices Services { get; } = new();
     public string AssetsRoot { get; }
     public bool IsPaused { get; private set; }
     public bool IsQuitting { get; private set; }
