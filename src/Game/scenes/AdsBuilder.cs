@@ -44,7 +44,7 @@ public static class AdsBuilder
         var sdk = new GameObject(SdkObjectName);
         // The shipped game is the published app; its production ids are settings (the test ids by default).
         sdk.AddComponent<AdUnitID>().publishingApp = true;
-        sdk.AddComponent<AdsScript>();
+        ctx.Services.Add(sdk.AddComponent<AdsScript>());
 
         ctx.AdsRoot = BuildHouseNetwork().AdsRoot;
     }

@@ -45,7 +45,7 @@ public static class DoubleCoinBuilder
         go.transform.SetSiblingIndex(ui.BlackOutForLvUp.transform.GetSiblingIndex());
         go.AddComponent<CanvasGroup>();
         var pop = go.AddComponent<PanelPopIn>();
-        var panel = go.AddComponent<DoubleCoinPanel>();
+        var panel = ctx.Services.Add(go.AddComponent<DoubleCoinPanel>());
         panel.NotificationMark = mark;
         var t = back.transform;
 

@@ -37,10 +37,11 @@ public static class HudBuilder
         ctx.HudRoot.sizeDelta = new Vector2(0, -AdsBuilder.BannerHeight);
         ctx.HudRoot.anchoredPosition = new Vector2(0, -AdsBuilder.BannerHeight / 2f);
 
-        var ui = canvasObject.AddComponent<UIUpdater>();
+        var ui = ctx.Services.Add(canvasObject.AddComponent<UIUpdater>());
         canvasObject.AddComponent<PanelQueue>();
         ctx.BoardObject.GetComponent<CreateManager>()!.uiUpdater = ui;
         BuildTopBar(ctx.HudRoot, ui);
+        ctx.Services.Add(ui.ExpGuage);
         var notice = UiKit.Label("Save Notice", ctx.HudRoot, "Saving failed - your progress is kept and will be saved again shortly",
             20, SaveNoticeColor, TopCentre, SaveNoticePos, SaveNoticeSize);
         canvasObject.AddComponent<SaveNotice>().Label = notice;

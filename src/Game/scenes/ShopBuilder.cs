@@ -57,7 +57,7 @@ public static class ShopBuilder
         go.transform.SetSiblingIndex(ui.BlackOutForLvUp.transform.GetSiblingIndex());
         go.AddComponent<CanvasGroup>();
         var pop = go.AddComponent<PanelPopIn>();
-        var shop = go.AddComponent<CatShopManager>();
+        var shop = ctx.Services.Add(go.AddComponent<CatShopManager>());
         shop.ButtonSprites = [Sprites.Get("UI/ButtonDisabled"), Sprites.Get("UI/Button")];
         shop.Notification = mark;
 

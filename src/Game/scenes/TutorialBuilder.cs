@@ -44,7 +44,7 @@ public static class TutorialBuilder
         var root = UiKit.Stretch("Tutorial", ctx.PanelRoot);
         // Below the panels' overlay: a panel that opens during the tutorial stays usable above the masks.
         root.SetAsFirstSibling();
-        var tutorial = root.gameObject.AddComponent<Tutorial>();
+        var tutorial = ctx.Services.Add(root.gameObject.AddComponent<Tutorial>());
         tutorial.seatManager = seats;
 
         var group = UiKit.Stretch("BlackoutGroup", root);
