@@ -47,7 +47,6 @@ public sealed class AutoPositionMove : Component
     }
 
     // The sale at the shop button, found once per scene.
-    CatSale? _sale;
 
     /// <summary>This is a consumed cat flying onto its merge partner.</summary>
     public bool IsMergedCat { get; set; }
@@ -77,7 +76,7 @@ public sealed class AutoPositionMove : Component
 
     protected override void OnEnable()
     {
-        GameManager = FindObjectOfType<GameManager>()!;
+        GameManager = Services.Get<GameManager>();
         isGoToBack = true;
     }
 
@@ -186,11 +185,11 @@ public sealed class AutoPositionMove : Component
         var seat = seatObject?.GetComponent<Seat>();
         seat?.SetColor(Seat.SeatColorType.DEFAUT);
         // Dropped on the shop button: offered for sale; it goes back to its seat until it is sold.
-        _sale ??= FindObjectOfType<CatSale>();
-        if (_sale != null && _sale.TakesDrop(Input.mousePosition))
+        var sale = Services.Find<CatSale>();
+        if (sale != null && sale.TakesDrop(Input.mousePosition))
         {
             isGoToBack = true;
-            _sale.Offer(cat);
+            sale.Offer(cat);
             return;
         }
         if (seat != null)
