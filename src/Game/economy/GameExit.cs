@@ -52,7 +52,7 @@ public sealed class GameExit : Component
         if (countTime > WindowOpens && countTime < WindowCloses)
         {
             DataManager.SaveDataNonSecret(DataBox.GameData);
-            FindObjectOfType<UIUpdater>()!.BlackOutPanel(true, BlackoutType.COMEBACK, 0.3f);
+            Services.Get<UIUpdater>().BlackOutPanel(true, BlackoutType.COMEBACK, 0.3f);
             ClosePanel.SetActive(true);
         }
         else No();
@@ -69,6 +69,6 @@ public sealed class GameExit : Component
         // Closed already: the overlay may now belong to another dialog, such as the welcome reward.
         if (!ClosePanel.activeSelf) return;
         ClosePanel.SetActive(false);
-        FindObjectOfType<UIUpdater>()!.BlackOutPanel(false, BlackoutType.COMEBACK, 0.3f);
+        Services.Get<UIUpdater>().BlackOutPanel(false, BlackoutType.COMEBACK, 0.3f);
     }
 }
