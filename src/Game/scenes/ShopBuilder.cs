@@ -97,9 +97,7 @@ public static class ShopBuilder
     /// <summary>The hub's shop marker is the HUD button's mark; run once the hub exists.</summary>
     public static void WireHub(DataBox hub)
     {
-        var shop = Component.FindObjectOfType<CatShopManager>(includeInactive: true)
-                   ?? throw new InvalidOperationException("ShopBuilder.WireHub: build the shop first");
-        hub.ShopNotification = shop.Notification;
+        hub.ShopNotification = Component.Services.Get<CatShopManager>().Notification;
     }
 
     public const string HudButtonName = "Shop Button";

@@ -74,9 +74,7 @@ public static class TutorialBuilder
     /// <summary>The hub's tutorial root; run once the hub exists.</summary>
     public static void WireHub(DataBox hub)
     {
-        var tutorial = Component.FindObjectOfType<Tutorial>(includeInactive: true)
-                       ?? throw new InvalidOperationException("TutorialBuilder.WireHub: build the tutorial first");
-        hub.TutorialBox = tutorial.gameObject;
+        hub.TutorialBox = Component.Services.Get<Tutorial>().gameObject;
     }
 
     static GameObject Mask(string name, RectTransform group, SeatManager seats, Vector2Int[] open, RectTransform? target)
