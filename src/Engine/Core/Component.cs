@@ -89,6 +89,8 @@ public abstract class Component
     public static void Destroy(GameObject? obj) => obj?.world.Destroy(obj);
     public static void Destroy(Component? component) => component?.gameObject.world.DestroyComponent(component);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectOfType<T>(includeInactive);
+    /// <summary>The current world's scene services: what the scene builders set up, by type.</summary>
+    public static SceneServices Services => World.Current.Services;
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
     public static GameObject Instantiate(Template template, Transform? parent = null) => World.Current.Instantiate(template, parent);
     public static T Instantiate<T>(Template template, Transform? parent = null) where T : class =>

@@ -25,6 +25,8 @@ public sealed partial class World
     public EventSystem EventSystem { get; }
     public IPlatform Platform { get; }
     public IAudioBackend Audio { get; }
+    /// <summary>The collaborators the scene builders set up, for components to take by type.</summary>
+    public SceneServices Services { get; } = new();
     public string AssetsRoot { get; }
 
     /// <summary>Called at the very end of every frame (after destroys), e.g. to write a coalesced save.</summary>

@@ -62,12 +62,12 @@ public sealed class Cat : SeatPlaceable
         _endPop = EndPop;
     }
 
-    protected override void OnEnable() => gameManager = FindObjectOfType<GameManager>()!;
+    protected override void OnEnable() => gameManager = Services.Get<GameManager>();
 
     protected override void Start()
     {
         SetCatImage(Info.level);
-        FindObjectOfType<CreateManager>()?.UpdateGoldPerSecondPanel();
+        Services.Find<CreateManager>()?.UpdateGoldPerSecondPanel();
     }
 
     protected override void Update()
@@ -92,8 +92,7 @@ public sealed class Cat : SeatPlaceable
     public static Cat Create(Seat seat, int catLevel, bool HasOpenExpEvent, bool needToAddList)
     {
         if (seat == null) throw new InvalidOperationException(NullSeatError);
-        var creator = FindObjectOfType<CreateManager>()
-                      ?? throw new InvalidOperationException("Cat.Create: no CreateManager in the scene");
+        var creator = Services.Get<CreateManager>();
         var go = Instantiate(creator.CatTemplate, creator.CatGroup.transform);
         var seatPosition = seat.transform.position;
         go.transform.position = new Vector3(seatPosition.X, seatPosition.Y, CreateDepth);
@@ -124,8 +123,7 @@ public sealed class Cat : SeatPlaceable
     /// <summary>Puts a stored cat back on its seat; the cat and the record then share the entry.</summary>
     public static Cat Create(DisplayedCatInfo catInfo)
     {
-        var seats = FindObjectOfType<SeatManager>()
-                    ?? throw new InvalidOperationException("Cat.Create: no SeatManager in the scene");
+        var seats = Services.Get<SeatManager>();
         var seat = seats.GetSeat(catInfo.Coordinate) ?? throw new InvalidOperationException(NullSeatError);
         var cat = Create(seat, catInfo.level, false, false);
         cat.Info = catInfo;
@@ -187,7 +185,7 @@ public sealed class Cat : SeatPlaceable
 
     /// <summary>The HUD's level display: the object named "Level Image", else the experience gauge's level icon.</summary>
     public static Transform? LevelDisplay() =>
-        GameObject.Find(LevelImageName)?.transform ?? FindObjectOfType<ExpGuage>()?.LevelIcon;
+        GameObject.Find(LevelImageName)?.transform ?? Services.Find<ExpGuage>()?.LevelIcon;
 
     IEnumerator<Wait> PlayExpEffect()
     {

@@ -21,17 +21,16 @@ public sealed class GameManager : Component
     public AutoPositionMove? LastDropped { get; set; }
 
     readonly List<Seat> _touched = new(8);
-    CatInfoManager? _catInfo;
 
     protected override void OnEnable()
     {
         SeatManager = GetComponent<SeatManager>()!;
-        DataBox = FindObjectOfType<DataBox>()!;
+        DataBox = Services.Get<DataBox>();
         // One finger drives the board.
         Input.multiTouchEnabled = false;
     }
 
-    CatInfoManager CatInfo => _catInfo is { IsDestroyed: false } ? _catInfo : _catInfo = CatInfoManager.Current;
+    static CatInfoManager CatInfo => CatInfoManager.Current;
 
     /// <summary>Marks (or unmarks) the seats that hold other cats of the same level as this cat.</summary>
     public void FindAndColoringForSameCat(GameObject CatObject, bool isOn)

@@ -49,7 +49,6 @@ public sealed class AutoPositionMove : Component
     }
 
     // The sale at the shop button, found once per scene.
-    CatSale? _sale;
 
     /// <summary>This is a consumed cat flying onto its merge partner.</summary>
     public bool IsMergedCat { get; set; }
@@ -79,7 +78,7 @@ public sealed class AutoPositionMove : Component
 
     protected override void OnEnable()
     {
-        GameManager = FindObjectOfType<GameManager>()!;
+        GameManager = Services.Get<GameManager>();
         isGoToBack = true;
     }
 
@@ -188,11 +187,11 @@ public sealed class AutoPositionMove : Component
         var seat = seatObject?.GetComponent<Seat>();
         seat?.SetColor(Seat.SeatColorType.DEFAUT);
         // Dropped on the shop button: offered for sale; it goes back to its seat until it is sold.
-        _sale ??= FindObjectOfType<CatSale>();
-        if (_sale != null && _sale.TakesDrop(Input.mousePosition))
+        var sale = Services.Find<CatSale>();
+        if (sale != null && sale.TakesDrop(Input.mousePosition))
         {
             isGoToBack = true;
-            _sale.Offer(cat);
+            sale.Offer(cat);
             return;
         }
         if (seat != null)

@@ -18,11 +18,6 @@ public sealed class FxPool : Component
         public bool Live;
     }
 
-    static FxPool? s_instance;
-
-    /// <summary>Forgets the instance of an earlier game, which would keep its whole world alive.</summary>
-    internal static void ResetStatics() => s_instance = null;
-
     /// <summary>The slots, each on its own object under the pool; set up with the scene.</summary>
     public SpriteRenderer[] Renderers = [];
 
@@ -40,26 +35,12 @@ public sealed class FxPool : Component
     }
 
     /// <summary>The pool of the current world, or null in a scene without one.</summary>
-    public static FxPool? Current
-    {
-        get
-        {
-            if (s_instance is { IsDestroyed: false } live && live.gameObject.world == World.Current) return live;
-            s_instance = FindObjectOfType<FxPool>();
-            return s_instance;
-        }
-    }
+    public static FxPool? Current => Services.Find<FxPool>();
 
     protected override void Awake()
     {
-        s_instance = this;
         _particles = new Particle[Renderers.Length];
         foreach (var r in Renderers) r.sprite = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
     }
 
     public void Emit(FxBurstLayer layer, Vector3 position, Vector2 velocity, Color tint, float rotation, float speedSign)

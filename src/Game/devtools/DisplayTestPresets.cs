@@ -44,7 +44,7 @@ public sealed class DisplayTestPresets : Component
             _ => null,
         };
         Apply(next);
-        var area = FindObjectOfType<UIArea>();
+        var area = Services.Find<UIArea>();
         if (area == null) return;
         area.TakeDisplayTest();
         area.SafeUIAreaSet2();

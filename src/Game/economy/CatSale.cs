@@ -33,12 +33,9 @@ public sealed class CatSale : Component
     public Text DialogPrice = null!;
 
     Cat? _asked;
-    UIUpdater? _hud;
-    CreateManager? _creator;
-    SeatManager? _seats;
     bool _carrying, _hovering;
 
-    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     /// <summary>The cat the dialog asks about, while it is open.</summary>
     public Cat? Asked => Dialog.activeSelf ? _asked : null;
@@ -100,20 +97,18 @@ public sealed class CatSale : Component
 
     void Sell(Cat cat)
     {
-        _seats ??= FindObjectOfType<SeatManager>();
-        _creator ??= FindObjectOfType<CreateManager>();
-        if (_seats == null || _creator == null) throw new InvalidOperationException("CatSale: no board in the scene");
+        var seats = Services.Get<SeatManager>();
         var price = SellPrice(cat.CatLevel);
-        var seat = _seats.GetSeat(cat.Info.Coordinate);
+        var seat = seats.GetSeat(cat.Info.Coordinate);
         if (seat != null && seat.AllocatedObject == cat.gameObject)
         {
             seat.AllocatedObject = null;
             seat.isCollied = false;
         }
-        _seats.IsFull = false;
+        seats.IsFull = false;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "CatSale: sold a level {0} cat for {1}", cat.CatLevel, price));
-        _creator.RemoveCat(cat.gameObject);
-        FindObjectOfType<DataBox>()!.GetGold(price);
+        Services.Get<CreateManager>().RemoveCat(cat.gameObject);
+        Services.Get<DataBox>().GetGold(price);
     }
 
     // The best cat: no other cat on the board stands higher.

@@ -32,13 +32,11 @@ public sealed class CatshopItem : Component
     public static string UnlockHint(int rowLevel) =>
         "Unlocks at cat " + Util.LevelText(UnlockCatLevel(rowLevel));
 
-    CatShopManager? _shop;
     // The price text of the last price shown: a row is set up on every opening, mostly at the same price.
     BigInteger _textPrice;
     string? _priceText;
 
-    // Cached: the rows are re-judged whenever the gold changes while the shop is open.
-    CatShopManager Shop => _shop ??= GetComponentInParent<CatShopManager>() ?? FindObjectOfType<CatShopManager>(includeInactive: true)!;
+    static CatShopManager Shop => Services.Get<CatShopManager>();
 
     public void SetCatshopItem(int catLevel, CatShopBuyInfo buyInfo, bool isSpecialADItem)
     {

@@ -20,13 +20,11 @@ public sealed class ComebackPanel : Component
     /// <summary>Open with an amount waiting to be paid.</summary>
     public bool IsOpen => gameObject.activeSelf;
 
-    UIUpdater? _hud;
     // The gold text of the last amount shown.
     BigInteger _textMoney;
     string? _goldText;
 
-    // Found once: a scene-wide search allocates.
-    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     public void SetPanelAndActivate(string offTimes, BigInteger money)
     {

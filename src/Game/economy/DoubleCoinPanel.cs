@@ -20,12 +20,9 @@ public sealed class DoubleCoinPanel : Component
 
     bool isDoubleTIme;
     bool _shownBefore;
-    // Found once: a scene-wide search allocates, and the panel opens and closes often.
-    UIUpdater? _hud;
-    CreateManager? _creator;
 
-    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
-    CreateManager? Creator => _creator is { IsDestroyed: false } ? _creator : _creator = FindObjectOfType<CreateManager>();
+    UIUpdater Hud => Services.Get<UIUpdater>();
+    static CreateManager? Creator => Services.Find<CreateManager>();
 
     /// <summary>Whether the panel believes a period runs; a change refreshes the gold-per-second display.</summary>
     public bool IsDoubleTime
@@ -53,7 +50,7 @@ public sealed class DoubleCoinPanel : Component
     }
 
     /// <summary>The advert button: the period starts or grows when the video pays.</summary>
-    public void ShowAD() => FindObjectOfType<DataBox>()!.SetDoubleCoinTime();
+    public void ShowAD() => Services.Get<DataBox>().SetDoubleCoinTime();
 
     public void SetButton(double maxTime)
     {

@@ -40,7 +40,7 @@ public sealed class GameExit : Component
     /// </summary>
     public static bool OfferUnsavedQuit()
     {
-        var exit = FindObjectOfType<GameExit>();
+        var exit = Services.Find<GameExit>();
         if (exit == null || exit.SaveFailedPanel == null) return false;
         exit.No();
         exit.SaveFailedText.text = SaveFailedMessage;
@@ -111,7 +111,7 @@ public sealed class GameExit : Component
         if (countTime > WindowOpens && countTime < WindowCloses)
         {
             DataManager.SaveDataNonSecret(DataBox.GameData);
-            FindObjectOfType<UIUpdater>()!.BlackOutPanel(true, BlackoutType.COMEBACK, 0.3f);
+            Services.Get<UIUpdater>().BlackOutPanel(true, BlackoutType.COMEBACK, 0.3f);
             ClosePanel.SetActive(true);
         }
         else No();
@@ -128,6 +128,6 @@ public sealed class GameExit : Component
         // Closed already: the overlay may now belong to another dialog, such as the welcome reward.
         if (!ClosePanel.activeSelf) return;
         ClosePanel.SetActive(false);
-        FindObjectOfType<UIUpdater>()!.BlackOutPanel(false, BlackoutType.COMEBACK, 0.3f);
+        Services.Get<UIUpdater>().BlackOutPanel(false, BlackoutType.COMEBACK, 0.3f);
     }
 }

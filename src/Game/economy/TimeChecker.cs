@@ -26,16 +26,14 @@ public sealed class TimeChecker : Component
     public CreateManager createManager = null!;
     public DataBox DataBox = null!;
 
-    SeatManager? _seats;
-
     protected override void OnEnable()
     {
         isPaused = false;
-        createManager = FindObjectOfType<CreateManager>()!;
-        DataBox = FindObjectOfType<DataBox>()!;
+        createManager = Services.Get<CreateManager>();
+        DataBox = Services.Get<DataBox>();
     }
 
-    SeatManager Seats => _seats ??= createManager.GetComponent<SeatManager>() ?? FindObjectOfType<SeatManager>()!;
+    static SeatManager Seats => Services.Get<SeatManager>();
 
     /// <summary>
     /// Capsules and the welcome gold for the time since <c>LatestDay</c> (for a session that was killed, its last

@@ -10,11 +10,10 @@ namespace CapsuleCats;
 public sealed class PanelQueue : Component
 {
     readonly List<Waiting> _waiting = new();
-    UIUpdater? _hud;
 
     readonly record struct Waiting(GameObject Panel, object? Key, Action Open);
 
-    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = GetComponent<UIUpdater>() ?? FindObjectOfType<UIUpdater>()!;
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     /// <summary>How many panels wait for the screen to clear.</summary>
     public int Count => _waiting.Count;

@@ -35,7 +35,7 @@ public sealed class VersionUpdatePanel : Component
             gameObject.SetActive(true);
             _group.alpha = 1;
             _group.blocksRaycasts = true;
-            FindObjectOfType<UIUpdater>()?.BlackOutPanel(true, BlackoutType.NORMAL, 0.3f);
+            Services.Find<UIUpdater>()?.BlackOutPanel(true, BlackoutType.NORMAL, 0.3f);
         }
         yield return Wait.NextFrame;
     }

@@ -35,7 +35,7 @@ public sealed class CameraRatio : Component
 
     protected override void Start()
     {
-        Resizer ??= FindObjectOfType<Resizer>();
+        Resizer ??= Services.Find<Resizer>();
         Fit();
     }
 
@@ -54,7 +54,7 @@ public sealed class CameraRatio : Component
         if (sw <= 0 || sh <= 0) return;
         _lastWidth = sw;
         _lastHeight = sh;
-        Resizer ??= FindObjectOfType<Resizer>();
+        Resizer ??= Services.Find<Resizer>();
         float bw = Resizer?.BaseWidth ?? DefaultBaseWidth, bh = Resizer?.BaseHeight ?? DefaultBaseHeight;
         float ab = bw / bh;
         if (isBackgroundCamera)

@@ -63,7 +63,7 @@ public sealed class UIArea : Component
         float sw = Screen.width, sh = Screen.height;
         if (sw <= 0 || sh <= 0) return;
         // The canvas scale comes from the Resizer; it must have seen this screen before the scale is read.
-        var resizer = FindObjectOfType<Resizer>();
+        var resizer = Services.Find<Resizer>();
         resizer?.FitIfChanged();
         var canvas = Panel.gameObject.GetComponentInParent<Canvas>();
         float k = canvas != null && canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;

@@ -28,7 +28,6 @@ public sealed class Achievement : Component
     public GameObject RewardButton = null!;
     public int CurrentLevel;
 
-    CreateManager? _creator;
     // The texts of the last values shown: the panel fills every row on each opening, mostly with the same values.
     BigInteger _textReward;
     string? _rewardText;
@@ -77,8 +76,7 @@ public sealed class Achievement : Component
             return;
         }
         Info.IsReceivedReward[CurrentLevel] = true;
-        var hub = FindObjectOfType<DataBox>() ?? throw new InvalidOperationException("Achievement: no DataBox in the scene");
-        hub.GetGold(reward);
+        Services.Get<DataBox>().GetGold(reward);
         SetAchievement(manager, Achivement, Target, Info);
     }
 
@@ -166,11 +164,5 @@ public sealed class Achievement : Component
         Reach.enabled = false;
     }
 
-    // Found once: a scene-wide search allocates, and every row asks on each opening of the panel.
-    BigInteger AverageGoldPerSecond()
-    {
-        if (_creator is not { IsDestroyed: false })
-            _creator = FindObjectOfType<CreateManager>() ?? throw new InvalidOperationException("Achievement: no CreateManager in the scene");
-        return _creator.GetAverageGoldPerSecondInteger();
-    }
+    static BigInteger AverageGoldPerSecond() => Services.Get<CreateManager>().GetAverageGoldPerSecondInteger();
 }

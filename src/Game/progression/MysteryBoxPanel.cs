@@ -51,7 +51,6 @@ public sealed class MysteryBoxPanel : Component
     public Vector3 TitleGroupInitPosition, PanelGroupInitPosition;
 
     AudioSource? _sound;
-    UIUpdater? _hud;
     CapsuleOpenAnimation? _capsuleAnimation;
     Vector3 _capsuleHome;
     bool _closing;
@@ -72,8 +71,7 @@ public sealed class MysteryBoxPanel : Component
     /// <summary>True from the opening until Close is asked for.</summary>
     public bool IsOpen => gameObject.activeInHierarchy && !_closing;
 
-    UIUpdater Hud => _hud ??= FindObjectOfType<UIUpdater>()
-                            ?? throw new InvalidOperationException("MysteryBoxPanel: no UIUpdater in the scene");
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     protected override void Awake()
     {

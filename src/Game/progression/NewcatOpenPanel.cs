@@ -29,7 +29,6 @@ public sealed class NewcatOpenPanel : Component
     public Button CloseButton = null!;
 
     AudioSource? _sound;
-    UIUpdater? _hud;
     bool _closing;
     Vector3 _titleHome, _panelHome;
     // The pops' settling steps, made once rather than on every opening.
@@ -38,8 +37,7 @@ public sealed class NewcatOpenPanel : Component
     /// <summary>True from the opening until Close is asked for.</summary>
     public bool IsOpen => gameObject.activeInHierarchy && !_closing;
 
-    UIUpdater Hud => _hud ??= FindObjectOfType<UIUpdater>()
-                            ?? throw new InvalidOperationException("NewcatOpenPanel: no UIUpdater in the scene");
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     protected override void Awake() => _sound = GetComponent<AudioSource>();
 

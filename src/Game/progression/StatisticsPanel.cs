@@ -62,10 +62,9 @@ public sealed class StatisticsPanel : Component
     CatInfoManager? _cats;
     float _refresh;
 
-    UIUpdater Hud => _hud ??= FindObjectOfType<UIUpdater>()
-        ?? throw new InvalidOperationException("StatisticsPanel: the scene has no UIUpdater");
+    UIUpdater Hud => _hud ??= Services.Get<UIUpdater>();
 
-    CreateManager? Create => _create is { IsDestroyed: false } ? _create : _create = FindObjectOfType<CreateManager>();
+    CreateManager? Create => _create is { IsDestroyed: false } ? _create : _create = Services.Find<CreateManager>();
 
     public bool IsOpen => gameObject.activeSelf;
 
@@ -168,8 +167,7 @@ public sealed class StatisticsPanel : Component
 
     string RowText(GameData data, Row row) => row == Row.HighestCat ? HighestCat(data.MaxCatLevel, Cats) : ValueText(data, row);
 
-    // Found once: a scene-wide search allocates, and the panel fills every second.
-    CatInfoManager? Cats => _cats is { IsDestroyed: false } ? _cats : _cats = FindObjectOfType<CatInfoManager>();
+    CatInfoManager? Cats => _cats is { IsDestroyed: false } ? _cats : _cats = Services.Find<CatInfoManager>();
 
     Sprite? CatPicture(int level)
     {

@@ -50,7 +50,7 @@ public static class AchievementPanelBuilder
                  ?? throw new InvalidOperationException("AchievementPanelBuilder: build the HUD first");
 
         var (hudButton, mark) = HudButton(ctx.HudRoot);
-        var notifier = hudButton.gameObject.AddComponent<AchievementNotification>();
+        var notifier = ctx.Services.Add(hudButton.gameObject.AddComponent<AchievementNotification>());
         notifier.Notification = mark;
 
         var back = UiKit.Image("AchievementPanel", ctx.PanelRoot, "UI/Panel", Centre, PanelPos, PanelSize, sliced: true);

@@ -42,7 +42,7 @@ public static class AdsBuilder
         var sdk = new GameObject(SdkObjectName);
         // The shipped game is the published app; its production ids are settings (the test ids by default).
         sdk.AddComponent<AdUnitID>().publishingApp = true;
-        sdk.AddComponent<AdsScript>();
+        ctx.Services.Add(sdk.AddComponent<AdsScript>());
 
         ctx.AdsRoot = BuildHouseNetwork().AdsRoot;
     }
@@ -55,7 +55,7 @@ public static class AdsBuilder
         canvas.sortingOrder = OverlayOrder;
         canvas.matchWidthOrHeight = 0.5f;
         var root = UiKit.Stretch("Ads", canvasObject.transform);
-        var network = canvasObject.AddComponent<HouseAdNetwork>();
+        var network = Component.Services.Add(canvasObject.AddComponent<HouseAdNetwork>());
 
         network.AdsRoot = root;
         BuildBanner(root, network);

@@ -81,14 +81,15 @@ public static class BoardCatTemplate
         });
     }
 
-    public static void BuildCoinPopCanvas()
+    public static CoinPopLayer BuildCoinPopCanvas()
     {
         var root = new GameObject("Coin Pops", ui: true);
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = CoinPopCanvasOrder;
         canvas.matchWidthOrHeight = 1f;
         var coinSprite = Sprites.Get("Fx/Coin");
-        root.AddComponent<CoinPopLayer>().LabelTemplate = new Template("Coin Pop", () =>
+        var layer = root.AddComponent<CoinPopLayer>();
+        layer.LabelTemplate = new Template("Coin Pop", () =>
         {
             var go = new GameObject("Coin Pop", ui: true);
             go.rectTransform.sizeDelta = PopLabelSize;
@@ -102,6 +103,7 @@ public static class BoardCatTemplate
             text.raycastTarget = false;
             return go;
         });
+        return layer;
     }
 
     static GameObject Child(string name, Transform parent, Vector3 localPosition)

@@ -40,7 +40,7 @@ public static class ComebackPanelBuilder
                  ?? throw new InvalidOperationException("ComebackPanelBuilder: build the HUD first");
 
         var triple = BuildTriplePanel(ctx.PanelRoot);
-        var comeback = BuildComebackPanel(ctx.PanelRoot, triple);
+        var comeback = ctx.Services.Add(BuildComebackPanel(ctx.PanelRoot, triple));
         // The comeback panel sits below its confirmation, which opens as it closes.
         comeback.transform.SetSiblingIndex(triple.transform.GetSiblingIndex());
         ui.OfftimePanel = comeback;

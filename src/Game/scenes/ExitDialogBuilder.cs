@@ -30,6 +30,7 @@ public static class ExitDialogBuilder
         UiKit.Label("Text", t, "Quit the game?\nYour cats keep earning while you are away.", 28, UiKit.Ink, Centre, TextPos, TextSize);
 
         var watcher = UiKit.Rect("GameExit", ctx.PanelRoot, Centre, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<GameExit>();
+        ctx.Services.Add(watcher);
         watcher.ClosePanel = go;
 
         var stay = UiKit.Button("No", t, "Stay", Centre, StayPos, ButtonSize);

@@ -39,7 +39,7 @@ public static class GameBoot
     /// </summary>
     public static void Restart()
     {
-        var hub = World.Current.FindObjectOfType<DataBox>(includeInactive: true);
+        var hub = World.Current.Services.Find<DataBox>();
         if (hub != null) Component.Destroy(hub.gameObject);
         SceneManager.LoadSceneAsync(LoaderSceneIndex, LoadSceneMode.Single);
     }

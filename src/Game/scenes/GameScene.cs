@@ -15,6 +15,7 @@ public static class GameScene
         BoardBuilder.Build(ctx);
         CapsuleBuilder.BuildWorld(ctx);
         HudBuilder.Build(ctx);
+        LevelUpPanelBuilder.Build(ctx);
         CapsuleBuilder.BuildHud(ctx);
         NewCatPanelBuilder.Build(ctx);
         MysteryBoxPanelBuilder.Build(ctx);
@@ -33,7 +34,7 @@ public static class GameScene
         // Over every panel: what the start restored from a damaged save comes first.
         RestoreNoticeBuilder.Build(ctx);
 
-        var hub = new GameObject("DataBox").AddComponent<DataBox>();
+        var hub = ctx.Services.Add(new GameObject("DataBox").AddComponent<DataBox>());
         ShopBuilder.WireHub(hub);
         DoubleCoinBuilder.WireHub(hub);
         TutorialBuilder.WireHub(hub);

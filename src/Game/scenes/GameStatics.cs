@@ -19,10 +19,6 @@ public static class GameStatics
         AdsScript.ResetStatics();
         ParticleBurst.ResetStatics();
         DigitField.ResetStatics();
-        CatInfoManager.ResetStatics();
-        CoinPopLayer.ResetStatics();
-        CapsuleSpriteManager.ResetStatics();
-        FxPool.ResetStatics();
         PanelAutoClose.ResetStatics();
         CatSale.ResetStatics();
         AutoPositionMove.ResetStatics();

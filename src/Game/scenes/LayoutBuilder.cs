@@ -20,7 +20,7 @@ public static class LayoutBuilder
         // The position controller enables it once the start position is set.
         cameraObject.AddComponent<CameraRatio>().enabled = false;
 
-        var resizer = ctx.HudCanvas.gameObject.AddComponent<Resizer>();
+        var resizer = ctx.Services.Add(ctx.HudCanvas.gameObject.AddComponent<Resizer>());
         resizer.UICanvas = ctx.PanelRoot;
         if (ctx.AdsRoot != null) resizer.SafeAreaLayers.Add(ctx.AdsRoot);
 
@@ -28,7 +28,7 @@ public static class LayoutBuilder
         ctx.HudCanvas.gameObject.AddComponent<ReadableText>();
 
         var ui = ctx.HudCanvas.GetComponent<UIUpdater>();
-        var area = ctx.HudRoot.gameObject.AddComponent<UIArea>();
+        var area = ctx.Services.Add(ctx.HudRoot.gameObject.AddComponent<UIArea>());
         area.Blackout = ui?.BlackOut;
         area.BlackoutForMain = ui?.BlackOutForLvUp;
         area.BlackoutForGachaPopup = ui?.BlackOutForComeback;

@@ -86,7 +86,7 @@ public static class MysteryBoxPanelBuilder
         var titleGroup = ribbon.gameObject.AddComponent<CanvasGroup>();
         UiKit.FillLabel("Text", ribbon.transform, "MYSTERY CAT!", 46, Color.white, 3f, TitleOutline);
 
-        var panel = go.AddComponent<MysteryBoxPanel>();
+        var panel = ctx.Services.Add(go.AddComponent<MysteryBoxPanel>());
         panel.CatImage = cat;
         panel.NameUpgrade = nameUpgrade;
         panel.NameConfirm = nameConfirm;

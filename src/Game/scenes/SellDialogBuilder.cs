@@ -42,7 +42,7 @@ public static class SellDialogBuilder
         UiKit.Image("Coin", t, "UI/CoinIcon", Centre, CoinPos, CoinSize).raycastTarget = false;
         var price = UiKit.Label("Price", t, "0", 44, UiKit.GoldText, Centre, PricePos, PriceSize, TextAnchor.MiddleLeft, 3f, UiKit.GoldOutline);
 
-        var sale = shopButton.gameObject.AddComponent<CatSale>();
+        var sale = ctx.Services.Add(shopButton.gameObject.AddComponent<CatSale>());
         sale.DropTarget = shopButton;
         sale.Caption = shopButton.gameObject.GetComponentInChildren<Text>(true);
         if (sale.Caption != null) sale.IdleCaption = sale.Caption.text;

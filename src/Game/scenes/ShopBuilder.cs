@@ -57,7 +57,7 @@ public static class ShopBuilder
         go.transform.SetSiblingIndex(ui.BlackOutForLvUp.transform.GetSiblingIndex());
         go.AddComponent<CanvasGroup>();
         var pop = go.AddComponent<PanelPopIn>();
-        var shop = go.AddComponent<CatShopManager>();
+        var shop = ctx.Services.Add(go.AddComponent<CatShopManager>());
         shop.ButtonSprites = [Sprites.Get("UI/ButtonDisabled"), Sprites.Get("UI/Button")];
         shop.Notification = mark;
 
@@ -97,9 +97,7 @@ public static class ShopBuilder
     /// <summary>The hub's shop marker is the HUD button's mark; run once the hub exists.</summary>
     public static void WireHub(DataBox hub)
     {
-        var shop = Component.FindObjectOfType<CatShopManager>(includeInactive: true)
-                   ?? throw new InvalidOperationException("ShopBuilder.WireHub: build the shop first");
-        hub.ShopNotification = shop.Notification;
+        hub.ShopNotification = Component.Services.Get<CatShopManager>().Notification;
     }
 
     public const string HudButtonName = "Shop Button";

@@ -44,7 +44,7 @@ public static class TutorialBuilder
         var root = UiKit.Stretch("Tutorial", ctx.PanelRoot);
         // Below the panels' overlay: a panel that opens during the tutorial stays usable above the masks.
         root.SetAsFirstSibling();
-        var tutorial = root.gameObject.AddComponent<Tutorial>();
+        var tutorial = ctx.Services.Add(root.gameObject.AddComponent<Tutorial>());
         tutorial.seatManager = seats;
 
         var group = UiKit.Stretch("BlackoutGroup", root);
@@ -74,9 +74,7 @@ public static class TutorialBuilder
     /// <summary>The hub's tutorial root; run once the hub exists.</summary>
     public static void WireHub(DataBox hub)
     {
-        var tutorial = Component.FindObjectOfType<Tutorial>(includeInactive: true)
-                       ?? throw new InvalidOperationException("TutorialBuilder.WireHub: build the tutorial first");
-        hub.TutorialBox = tutorial.gameObject;
+        hub.TutorialBox = Component.Services.Get<Tutorial>().gameObject;
     }
 
     static GameObject Mask(string name, RectTransform group, SeatManager seats, Vector2Int[] open, RectTransform? target)

@@ -200,7 +200,7 @@ public sealed class AdsScript : Component, IAdListener
         switch (kind)
         {
             case RewardType.DOUBLE_GET_GOLD:
-                if (FindObjectOfType<DataBox>(true) is { } hub) hub.AfterAdSetDoubleCoinTime();
+                if (Services.Find<DataBox>() is { } hub) hub.AfterAdSetDoubleCoinTime();
                 else given = false;
                 break;
             case RewardType.GET_SHOP_ITEM:
@@ -208,11 +208,11 @@ public sealed class AdsScript : Component, IAdListener
                 else given = false;
                 break;
             case RewardType.MYSTERY_UPGRADE:
-                if (FindObjectOfType<MysteryBoxPanel>(true) is { } mystery) mystery.AfterAdUpgradeCat();
+                if (Services.Find<MysteryBoxPanel>() is { } mystery) mystery.AfterAdUpgradeCat();
                 else given = false;
                 break;
             case RewardType.OFFLINE_REWARD:
-                if (FindObjectOfType<ComebackPanel>(true) is { } comeback) comeback.AfterAd();
+                if (Services.Find<ComebackPanel>() is { } comeback) comeback.AfterAd();
                 else given = false;
                 break;
         }

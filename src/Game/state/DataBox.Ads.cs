@@ -27,6 +27,6 @@ public sealed partial class DataBox
             if (next - now > RecordTimes.DoubleGoldCeiling) next = now + RecordTimes.DoubleGoldCeiling;
         }
         RecordTimes.SetDoubleGoldEnd(GameData, DateTimeText.WholeSeconds(next));
-        if (FindObjectOfType<DoubleCoinPanel>(true) is { } panel) panel.IsDoubleTime = IsDoubleEarnTime();
+        if (doubleCoinPanel != null) doubleCoinPanel.IsDoubleTime = IsDoubleEarnTime();
     }
 }

@@ -9,7 +9,7 @@ public sealed partial class DataBox
     public GameObject? TutorialBox;
 
     /// <summary>
-    /// Start step 17: a record with no cats, no capsules and no experience is a first run, which starts the
+    /// At start: a record with no cats, no capsules and no experience is a first run, which starts the
     /// tutorial; any other record never shows it.
     /// </summary>
     public void StartTutorialIfFirstRun()

@@ -56,7 +56,7 @@ public sealed partial class DataBox : Component
 
         GameData.Level = GetLevel(GameData.Exp);
 
-        SeatManager = FindObjectOfType<SeatManager>()!;
+        SeatManager = Services.Get<SeatManager>();
         RepairBoard();
         SeatManager.StartLevelSetting(GameData.Level);
         if (GameData.DisplayedCats.Count + GameData.DisplayedBoxes.Count >= SeatManager.GetActivatedSeat())
@@ -66,10 +66,10 @@ public sealed partial class DataBox : Component
         create.CreateCatOnStart(GameData.DisplayedCats);
         create.CreateMysteryBoxOnStart(GameData.DisplayedBoxes);
 
-        var dropButton = FindObjectOfType<CatCallButton>();
+        var dropButton = Services.Find<CatCallButton>();
         if (dropButton != null) dropButton.DefaultCreateCatLevel = GameData.DefaultCatLevel;
 
-        UIUpdater = FindObjectOfType<UIUpdater>()!;
+        UIUpdater = Services.Get<UIUpdater>();
         GetExp(0);
         UIUpdater.GoldTextUpdate();
         UIUpdater.LevelTextUpdate();
@@ -81,7 +81,7 @@ public sealed partial class DataBox : Component
         ShowOfflineGoldOnStart();
         StartTutorialIfFirstRun();
 
-        FindObjectOfType<AchievementNotification>(true)!.SetStartData();
+        Services.Get<AchievementNotification>().SetStartData();
     }
 
     protected override void Update()
