@@ -41,7 +41,9 @@ public sealed class DisplayFixture : IDisposable
             var sw = Stopwatch.StartNew();
             while (sw.ElapsedMilliseconds < 5000)
             {
-                if (Tools.Run("xdotool", ["getdisplaygeometry"], display, 2000).exit == 0) return (xvfb, display);
+                // Another process may have taken the number first: then this Xvfb has quit and the display is not ours.
+                if (xvfb == null || xvfb.HasExited) break;
+                if (Tools.Run("xdotool", ["getdisplaygeometry"], display, 2000).exit == 0 && !xvfb.HasExited) return (xvfb, display);
                 Thread.Sleep(100);
             }
             try { xvfb?.Kill(); } catch (InvalidOperationException) { }
