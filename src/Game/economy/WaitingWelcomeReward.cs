@@ -37,8 +37,9 @@ public static class WaitingWelcomeReward
     public static bool OfferOnStart(GameData data, ComebackPanel? panel, bool canShow)
     {
         var waiting = data.WaitingWelcomeGold;
-        if (waiting.Sign <= 0) return false;
-        if (panel != null && canShow && !panel.IsOpen)
+        // An open panel offers it already: what it shows is what the record holds.
+        if (waiting.Sign <= 0 || panel is { IsOpen: true }) return false;
+        if (panel != null && canShow)
         {
             Debug.Log(LogPrefix + $"the last run left a welcome reward of {GoldText.ToText(waiting)} gold unpaid; offered again");
             panel.SetPanelAndActivate(Message(waiting), waiting);

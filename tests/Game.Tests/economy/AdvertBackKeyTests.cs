@@ -101,12 +101,15 @@ public sealed class AdvertBackKeyTests
         game.House.ClickBanner();
         game.Host.Step();
         Assert.True(game.House.CanClose);
+        var keys = game.Host.Get<KeyboardShortcuts>();
+        Assert.False(keys.TapDropButton(), "Space reached the drop button under the advert");
 
         Escape(game);                 // closes the card
         game.Host.StepSeconds(0.4f);
         Escape(game);                 // within the quit window of the first press, were it the board's
         Assert.False(game.House.IsCardOpen);
         Assert.False(game.Exit.ClosePanel.activeSelf, "the press that closed the advert counted towards quitting");
+        Assert.True(keys.TapDropButton(), "the board takes keys again once the advert is gone");
     }
 
     [Fact]
