@@ -7,7 +7,8 @@ namespace CapsuleCats;
 /// <summary>
 /// The welcome reward: shows the gold earned while away and pays it when closed, or three times it after a
 /// rewarded advert. The amount is never lost: closing pays it once, a new absence adds to what is waiting,
-/// and going to the background or quitting with the panel open pays it too.
+/// going to the background or quitting with the panel open pays it too, and the amount waits in the save while
+/// the panel is open, so a game killed then offers it again (<see cref="WaitingWelcomeReward"/>).
 /// </summary>
 public sealed class ComebackPanel : Component
 {
@@ -31,6 +32,7 @@ public sealed class ComebackPanel : Component
         Hud.BlackOutPanel(true, BlackoutType.COMEBACK, 0.3f);
         // An unpaid amount from an earlier absence stays and grows.
         Money = IsOpen ? Money + money : money;
+        WaitingWelcomeReward.Offered(DataBox.GameData, Money);
         TimeText.text = offTimes;
         if (_goldText is null || Money != _textMoney)
         {
@@ -69,7 +71,7 @@ public sealed class ComebackPanel : Component
         DataBox.GameData.Gold += Money;
         PlayStats.AddEarnedAway(DataBox.GameData, Money);
         Money = BigInteger.Zero;
-        DataManager.SaveDataNonSecret(DataBox.GameData);
+        WaitingWelcomeReward.Paid(DataBox.GameData);
         gameObject.SetActive(false);
         var hud = Hud;
         hud.GoldTextUpdate();
@@ -88,6 +90,5 @@ public sealed class ComebackPanel : Component
     {
         if (!IsOpen) return;
         Close();
-        DataManager.SaveNow(DataBox.GameData);
     }
 }

@@ -6,7 +6,7 @@ namespace CapsuleCats;
 /// <summary>
 /// A quick double press of the back key asks whether to quit: a release, then a press between 0.15 s and
 /// 1.4 s later, opens the quit dialog; a press outside that window closes it. A press that closes an open panel
-/// belongs to that panel and counts for neither half.
+/// belongs to that panel, and one while an advert covers the game to the advert: it counts for neither half.
 /// <para>
 /// When the save at quit fails, the platform holds the quit and <see cref="OfferUnsavedQuit"/> shows the
 /// save-failed dialog: <see cref="Retry"/> saves again (and quits once that works), <see cref="QuitWithoutSaving"/>
@@ -84,8 +84,8 @@ public sealed class GameExit : Component
         }
         if (Input.GetKeyDown(KeyCode.Escape))
         {
-            // A press that closes a panel is that panel's back, not half of a quit.
-            _pressClosedPanel = PanelAutoClose.AnyOpen || PanelAutoClose.BackClosedThisFrame;
+            // A press that closes a panel is that panel's back, not half of a quit; one over an advert is the advert's.
+            _pressClosedPanel = PanelAutoClose.AnyOpen || PanelAutoClose.BackClosedThisFrame || AdUnitID.BackKeyIsAdvert;
             if (_pressClosedPanel)
             {
                 isPressEsc = false;

@@ -24,7 +24,7 @@ public sealed class RestoreNotice : Component
     {
         if (Shown is not null)
         {
-            if (Input.GetKeyDown(KeyCode.Escape)) Close();
+            if (Input.GetKeyDown(KeyCode.Escape) && !AdUnitID.BackKeyIsAdvert) Close();
             return;
         }
         // The load happens in the hub's start; the notice waits for it, and for its own last frame to pass.

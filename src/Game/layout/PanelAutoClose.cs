@@ -10,7 +10,7 @@ namespace CapsuleCats;
 /// background: every component on this object that has a public <c>Close()</c> runs it. The two causes are
 /// checked one after the other, so a frame with both asks twice; the panels' Close is safe to repeat.
 /// The back key acts as the panel's own close button would: not while that button cannot be pressed yet
-/// (a panel still popping in), and not while a rewarded advert covers the game.
+/// (a panel still popping in), and not while an advert covers the game (the key is the advert's then).
 /// </summary>
 public sealed class PanelAutoClose : Component
 {
@@ -71,7 +71,7 @@ public sealed class PanelAutoClose : Component
 
     bool BackKeyMayClose()
     {
-        if (AdUnitID.ShowAdForReward) return false;
+        if (AdUnitID.ShowAdForReward || AdUnitID.BackKeyIsAdvert) return false;
         if (CloseButton == null) return true;
         return CloseButton.isActiveAndEnabled && CloseButton.IsInteractable();
     }

@@ -5,9 +5,9 @@ namespace CapsuleCats;
 
 /// <summary>
 /// The desktop's advert network, built into the game: a rewarded video or an interstitial is a full-screen
-/// sponsor card with a countdown ring, whose close control appears when the countdown ends (closing earlier,
-/// with the back key, forfeits the reward); the banner is a strip at the top of the screen. Fill rate, video
-/// length and load delay come from <see cref="Settings"/>. Reports answering a call come on a later frame.
+/// sponsor card with a countdown ring, whose close control appears when the countdown ends; the back key stands
+/// for that control and does nothing before it appears. The banner is a strip at the top of the screen. Fill
+/// rate, video length and load delay come from <see cref="Settings"/>. Reports answering a call come on a later frame.
 /// It has no demand-only instances, never leaves the game and has no offerwall, so those reports never come.
 /// </summary>
 public sealed class HouseAdNetwork : Component, IAdNetwork
@@ -153,7 +153,8 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
 
     // ---- The player's controls ----
 
-    /// <summary>The close control, or the back key: after the countdown a video pays, before it it does not.</summary>
+    /// <summary>The close control (or the back key, once the control is offered): after the countdown a video pays,
+    /// before it it does not.</summary>
     public void Close()
     {
         if (!_cardOpen) return;
@@ -206,7 +207,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         float dt = Time.deltaTime;
         StepLoads(dt);
         StepCountdown(dt);
-        if (_cardOpen && Input.BackPressed) Close();
+        if (CanClose && Input.BackPressed) Close();
     }
 
     void RunQueue()

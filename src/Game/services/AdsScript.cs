@@ -231,6 +231,7 @@ public sealed class AdsScript : Component, IAdListener
     {
         Debug.Log("ads-script: I got RewardedVideoAdOpenedEvent");
         AdUnitID.ShowAdForReward = true;
+        AdUnitID.AdOpened();
     }
 
     public void RewardedVideoAdClosedEvent()
@@ -238,6 +239,7 @@ public sealed class AdsScript : Component, IAdListener
         Debug.Log("ads-script: I got RewardedVideoAdClosedEvent");
         // Closed before its end, or after paying: either way the request is over.
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdClosed();
         ClearRequest();
     }
 
@@ -249,6 +251,7 @@ public sealed class AdsScript : Component, IAdListener
     {
         Debug.Log(Error("ads-script: I got RewardedVideoAdShowFailedEvent, code :  ", error));
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdClosed();
         ClearRequest();
     }
 
@@ -289,6 +292,7 @@ public sealed class AdsScript : Component, IAdListener
     public void InterstitialAdShowSucceededEvent()
     {
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdOpened();
         laststShowTime = 0;
         Debug.Log("ads-script: I got InterstitialAdShowSucceededEvent");
     }
@@ -297,17 +301,23 @@ public sealed class AdsScript : Component, IAdListener
     {
         Debug.Log(Error("ads-script: I got InterstitialAdShowFailedEvent, code :  ", error));
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdClosed();
         LoadInterstitial();
     }
 
     public void InterstitialAdClickedEvent() => Debug.Log("ads-script: I got InterstitialAdClickedEvent");
 
-    public void InterstitialAdOpenedEvent() => Debug.Log("ads-script: I got InterstitialAdOpenedEvent");
+    public void InterstitialAdOpenedEvent()
+    {
+        Debug.Log("ads-script: I got InterstitialAdOpenedEvent");
+        AdUnitID.AdOpened();
+    }
 
     public void InterstitialAdClosedEvent()
     {
         Debug.Log("ads-script: I got InterstitialAdClosedEvent");
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdClosed();
         LoadInterstitial();
     }
 
@@ -339,9 +349,17 @@ public sealed class AdsScript : Component, IAdListener
 
     public void BannerAdClickedEvent() => Debug.Log("ads-script: I got BannerAdClickedEvent");
 
-    public void BannerAdScreenPresentedEvent() => Debug.Log("ads-script: I got BannerAdScreenPresentedEvent");
+    public void BannerAdScreenPresentedEvent()
+    {
+        Debug.Log("ads-script: I got BannerAdScreenPresentedEvent");
+        AdUnitID.AdOpened();
+    }
 
-    public void BannerAdScreenDismissedEvent() => Debug.Log("ads-script: I got BannerAdScreenDismissedEvent");
+    public void BannerAdScreenDismissedEvent()
+    {
+        Debug.Log("ads-script: I got BannerAdScreenDismissedEvent");
+        AdUnitID.AdClosed();
+    }
 
     public void BannerAdLeftApplicationEvent() => Debug.Log("ads-script: I got BannerAdLeftApplicationEvent");
 

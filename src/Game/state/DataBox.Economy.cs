@@ -17,6 +17,14 @@ public sealed partial class DataBox
         DoublecoinNotification?.SetActive(!GameData.ConfirmCoin2X);
     }
 
-    /// <summary>At start: capsules and the welcome reward for the time away.</summary>
-    public void ShowOfflineGoldOnStart() => SeatManager.GetComponent<CapsuleCats.TimeChecker>()?.ShowOfflineGoldPanel();
+    /// <summary>
+    /// At start: capsules and the welcome reward for the time away. A reward the last run offered and never
+    /// paid comes first (the panel opens with it, and this absence adds to it); under the first run's tutorial
+    /// no panel may open, so it is paid at once.
+    /// </summary>
+    public void ShowOfflineGoldOnStart()
+    {
+        if (WaitingWelcomeReward.OfferOnStart(GameData, UIUpdater.OfftimePanel, canShow: !IsFirstRun)) UIUpdater.GoldTextUpdate();
+        SeatManager.GetComponent<CapsuleCats.TimeChecker>()?.ShowOfflineGoldPanel();
+    }
 }

@@ -92,8 +92,19 @@ public sealed class GameData
     /// at most <see cref="PlayStats.HistoryPoints"/>.</summary>
     [JsonPropertyOrder(5)] public List<string> GoldPerSecondHistory = new();
 
+    /// <summary>The welcome reward that the open comeback panel offers and has not paid yet; 0 when none. It is in
+    /// every save while the panel is open, so a game killed then offers it again at its next start.</summary>
+    [JsonIgnore] public BigInteger WaitingWelcomeGold;
+    /// <summary><see cref="WaitingWelcomeGold"/> in the file, as decimal text.</summary>
+    [JsonPropertyName("WaitingWelcomeGold"), JsonPropertyOrder(6)]
+    public string WaitingWelcomeGoldText
+    {
+        get => _waitingText.Of(WaitingWelcomeGold);
+        set => WaitingWelcomeGold = _waitingText.Read(value, "WaitingWelcomeGold", ref _unreadable);
+    }
+
     // Texts of the gold counts, made again only when a count changed: a save must not allocate for them.
-    GoldTextCache _earnedText, _awayText;
+    GoldTextCache _earnedText, _awayText, _waitingText;
     // What the file held that is no gold amount; the record is then damaged (see Problem).
     string? _unreadable;
 

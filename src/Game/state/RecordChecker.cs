@@ -85,6 +85,11 @@ public static class RecordChecker
             d.Gold = BigInteger.Zero;
             d.Goldstring = "0";
         }
+        if (d.WaitingWelcomeGold.Sign < 0)
+        {
+            Repair($"WaitingWelcomeGold {Short(GoldText.ToText(d.WaitingWelcomeGold))} is negative; set to 0 (no welcome reward waits)");
+            d.WaitingWelcomeGold = BigInteger.Zero;
+        }
         d.Exp = AtLeast(d.Exp, 0, "Exp", Repair);
         d.ContinuousDay = AtLeast(d.ContinuousDay, 1, "ContinuousDay", Repair);
         d.AmountPlayDay = AtLeast(d.AmountPlayDay, 1, "AmountPlayDay", Repair);

@@ -67,7 +67,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void A_video_closed_with_the_back_key_before_its_end_reports_only_the_close()
+    public void The_back_key_does_nothing_before_the_close_control_appears_and_then_closes_the_card_and_pays()
     {
         Build(videoSeconds: 3);
         InitAndLoad();
@@ -78,10 +78,14 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.False(_net.CanClose);
 
         _host.PressKey(KeyCode.Escape);
-        Assert.Equal("RewardedVideoAdClosedEvent", Take()[0]);
+        Assert.Empty(Take());
+        Assert.True(_net.Card.activeSelf);
+
+        _host.StepSeconds(2.1f);
+        Assert.Equal(["RewardedVideoAdEndedEvent"], Take());
+        _host.PressKey(KeyCode.Escape);
+        Assert.Equal(["RewardedVideoAdRewardedEvent(Reward,1)", "RewardedVideoAdClosedEvent", "RewardedVideoAvailabilityChangedEvent(True)"], Take());
         Assert.False(_net.Card.activeSelf);
-        _host.StepSeconds(5);
-        Assert.DoesNotContain(_events, e => e.StartsWith("RewardedVideoAdRewardedEvent", StringComparison.Ordinal) || e == "RewardedVideoAdEndedEvent");
     }
 
     [Fact]

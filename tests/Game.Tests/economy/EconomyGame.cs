@@ -25,8 +25,9 @@ public sealed class EconomyGame : IDisposable
     /// <param name="zone">The zone of the player's wall clock (UTC when null).</param>
     /// <param name="start">When the game starts: an instant (kind Utc) or a wall-clock reading in the zone; <see cref="Start"/> when null.</param>
     /// <param name="saveFile">The bytes of a save file an earlier run left (instead of <paramref name="saved"/>).</param>
+    /// <param name="houseAds">The game's own house network (its sponsor card, on <see cref="Settings.Current"/>) instead of the scripted one.</param>
     public EconomyGame(Action<GameData>? saved = null, int seed = 1, IReadOnlyDictionary<string, string>? tables = null,
-        TimeZoneInfo? zone = null, DateTime? start = null, byte[]? saveFile = null)
+        TimeZoneInfo? zone = null, DateTime? start = null, byte[]? saveFile = null, bool houseAds = false)
     {
         DataManager.Reset();
         DataBox.ResetStatics();
@@ -37,7 +38,7 @@ public sealed class EconomyGame : IDisposable
         Analytics = new RecordingAnalytics();
         GameServices.Analytics = Analytics;
         Ads = new ScriptedAdNetwork();
-        GameServices.Ads = Ads;
+        GameServices.Ads = houseAds ? null : Ads;
         if (saveFile != null) File.WriteAllBytes(DataManager.GetPath(), saveFile);
         else if (saved != null)
         {
@@ -54,7 +55,10 @@ public sealed class EconomyGame : IDisposable
 
     public HeadlessHost Host { get; }
     public RecordingAnalytics Analytics { get; }
+    /// <summary>The scripted network; unused by a game on the house network.</summary>
     public ScriptedAdNetwork Ads { get; }
+    public HouseAdNetwork House => Host.Get<HouseAdNetwork>(true);
+    public AdsScript AdsController => Host.Get<AdsScript>(true);
     public GameData Data => DataBox.GameData;
     public DataBox Hub => Host.Get<DataBox>();
     public UIUpdater Hud => Host.Get<UIUpdater>();

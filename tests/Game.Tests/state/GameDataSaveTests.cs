@@ -108,6 +108,7 @@ public sealed class GameDataSaveTests : IDisposable
             // Added after the original keys, so a reader that knows only those finds them as it always did.
             "LatestDayUtcOffset", "DoubleGoldTimeUtcOffset", "PlayedUntil", "WaitingShopCats", "SaveFormat",
             "PlaySeconds", "GoldEarned", "GoldEarnedAway", "StatsSince", "GoldPerSecondHistory",
+            "WaitingWelcomeGold",
         ];
         using var doc = JsonDocument.Parse(text);
         Assert.Equal(expected, doc.RootElement.EnumerateObject().Select(p => p.Name));
@@ -123,7 +124,7 @@ public sealed class GameDataSaveTests : IDisposable
         // A new record knows no offsets yet (the game start gives them) and no running session.
         Assert.Contains(",\"LatestDayUtcOffset\":null,\"DoubleGoldTimeUtcOffset\":null,\"PlayedUntil\":0,\"WaitingShopCats\":[],\"SaveFormat\":1,", text);
         // The statistics of a new record count from its first day; gold amounts are decimal text, as Goldstring is.
-        Assert.EndsWith(",\"PlaySeconds\":0,\"GoldEarned\":\"0\",\"GoldEarnedAway\":\"0\",\"StatsSince\":\"2026-12-23 04:41:07\",\"GoldPerSecondHistory\":[]}", text);
+        Assert.EndsWith(",\"PlaySeconds\":0,\"GoldEarned\":\"0\",\"GoldEarnedAway\":\"0\",\"StatsSince\":\"2026-12-23 04:41:07\",\"GoldPerSecondHistory\":[],\"WaitingWelcomeGold\":\"0\"}", text);
         Assert.StartsWith("{\"FirstDay\":\"2026-12-23 04:41:07\",\"LatestDay\":", text);
     }
 

@@ -56,6 +56,9 @@ public sealed class PlayStatsTests : IDisposable
     [InlineData("GoldEarned", "null")]
     [InlineData("GoldEarned", "1.5")]
     [InlineData("GoldEarned", "42")] // a number, not the text the game writes
+    [InlineData("WaitingWelcomeGold", "\"lots\"")]
+    [InlineData("WaitingWelcomeGold", "\"1e5\"")]
+    [InlineData("WaitingWelcomeGold", "null")]
     public void A_gold_count_that_is_not_a_decimal_integer_makes_the_save_unusable(string key, string json)
     {
         var text = WithStatistics(o => o[key] = JsonNode.Parse(json));

@@ -25,6 +25,7 @@ public sealed class RecordCheckTests : IDisposable
         {
             Exp = 100, MaxCatLevel = CatKinds, Gold = 1234, OpenCount = 7,
             PlaySeconds = 5400.25, GoldEarned = 99_999, GoldPerSecondHistory = ["12", "15"],
+            WaitingWelcomeGold = 36_000,
         };
         data.DisplayedCats.Add(new DisplayedCatInfo(3, new Vector2Int(6, 2), 1.5f));
         data.DisplayedBoxes.Add(new DisplayedBoxInfo(BoxType.NORMAL, 2, new Vector2Int(7, 2)));
@@ -78,6 +79,7 @@ public sealed class RecordCheckTests : IDisposable
         "GoldEarnedAway" => d.GoldEarnedAway.ToString(),
         "StatsSince" => d.StatsSince,
         "history" => string.Join(" ", d.GoldPerSecondHistory),
+        "WaitingWelcomeGold" => d.WaitingWelcomeGold.ToString(),
         "cat.level" => d.DisplayedCats[0].level.ToString(),
         "cat.timer" => d.DisplayedCats[0].timer.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "box.CatLevel" => d.DisplayedBoxes[0].CatLevel.ToString(),
@@ -150,6 +152,8 @@ public sealed class RecordCheckTests : IDisposable
     [InlineData("StatsSince", "null", "StatsSince", "2026-12-23 04:41:00")]
     [InlineData("GoldPerSecondHistory", "null", "history", "")]
     [InlineData("GoldPerSecondHistory", "[\"5\",\"x\",null,\"-3\",\"1.5\",\"7\"]", "history", "5 7")]
+    [InlineData("WaitingWelcomeGold", "\"-5\"", "WaitingWelcomeGold", "0")]                  // no reward waits
+    [InlineData("WaitingWelcomeGold", "\"-99999999999999999999999\"", "WaitingWelcomeGold", "0")]
     public void A_value_out_of_range_is_repaired_with_one_log_line_and_the_file_stays(string path, string json, string what, string expected)
     {
         var text = With(path, json);
