@@ -120,7 +120,9 @@ public static class RecordTimes
         {
             var utc = LatestDayUtc(data);
             SetLatestDay(data, utc);
-            Debug.Log($"[time] LatestDay has no UTC offset (an older save): read in {Time.Zone.Id} as {data.LatestDay}, UTC{Signed(data.LatestDayUtcOffset!.Value)}");
+            // A new game gets its offset here as a matter of course; only a save from an older version is news.
+            if (DataManager.LastLoadReport?.Outcome is LoadOutcome.Saved or LoadOutcome.FromBackup)
+                Debug.Log($"[time] LatestDay has no UTC offset (an older save): read in {Time.Zone.Id} as {data.LatestDay}, UTC{Signed(data.LatestDayUtcOffset!.Value)}");
         }
         if (data.DoubleGoldTimeUtcOffset is null && DoubleGoldEndUtc(data) is { } doubleEnd)
             SetDoubleGoldEnd(data, doubleEnd);
