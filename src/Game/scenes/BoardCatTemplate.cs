@@ -23,6 +23,11 @@ public static class BoardCatTemplate
     static readonly Vector3 ShadeOffset = new(0.07f, -0.08f, 0);
     static readonly Color ShadeColor = new(0.25f, 0.15f, 0.1f, 0.22f);
     const float PopBaseY = 1.05f;
+    /// <summary>
+    /// What a cat takes on the board above its seat's point, in world units: 140 px by the 126 px above its
+    /// feet at the board scale, with room for its breathing and its landing bounce.
+    /// </summary>
+    public static readonly Vector2 StandingSize = new(1.12f, 1.06f);
 
     // The gold pop-ups: a canvas below the HUD, sized to the screen height like the world camera.
     const int CoinPopCanvasOrder = 5;

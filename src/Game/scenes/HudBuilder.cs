@@ -33,6 +33,7 @@ public static class HudBuilder
         var notice = UiKit.Label("Save Notice", ctx.HudRoot, "Saving failed - your progress is kept and will be saved again shortly",
             20, Color.Hex("#B0413E"), TopCentre, new Vector2(0, -160), new Vector2(560, 32));
         canvasObject.AddComponent<SaveNotice>().Label = notice;
+        notice.gameObject.AddComponent<OverBoard>();
 
         ctx.PanelRoot = UiKit.Stretch("Panels", canvasObject.transform);
         ui.BlackOut = UiKit.Overlay("BlackOut", ctx.PanelRoot);
