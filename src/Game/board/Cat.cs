@@ -36,6 +36,8 @@ public sealed class Cat : SeatPlaceable
     AudioSource? _coinSound;
     AutoPositionMove? _mover;
     MergeAnimation? _merge;
+    CatPose? _pose;
+    MergeLanding? _landing;
     Action? _endPop;
 
     public int CatLevel
@@ -54,6 +56,8 @@ public sealed class Cat : SeatPlaceable
     public bool IsConsumed => _mover != null && _mover.IsMergedCat;
 
     MergeAnimation? Merge => _merge ??= GetComponent<MergeAnimation>();
+    CatPose? Pose => _pose ??= GetComponent<CatPose>();
+    MergeLanding? Landing => _landing ??= GetComponent<MergeLanding>();
 
     protected override void Awake()
     {
@@ -141,6 +145,7 @@ public sealed class Cat : SeatPlaceable
         StartCoroutine(PlayExpEffect());
         Merge?.BeBased();
         Info.level = v;
+        Landing?.Play(v);
         gameManager.DataBox.MaxCatLevel = v;
     }
 
@@ -150,6 +155,7 @@ public sealed class Cat : SeatPlaceable
         var sprite = CatInfoManager.GetCatSprite(CatLevel, CatInfoManager.SpriteType.NOMAL);
         CatImage.sprite = sprite;
         CatImage2.sprite = sprite;
+        Pose?.SetLevel(CatLevel);
     }
 
     /// <summary>Shows the shade under the cat while a drag holds it up.</summary>

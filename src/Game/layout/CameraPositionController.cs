@@ -250,20 +250,22 @@ public sealed class CameraPositionController : Component
 
     /// <summary>
     /// Every control shown on the HUD, at its rest size (a button's press or a pulse does not count), with its
-    /// captions and marks; groups without a picture of their own are looked into; developer overlays and passing
-    /// notices are not controls.
+    /// captions and marks; groups without a picture of their own are looked into. Passing notices are not
+    /// controls, and of the developer overlay only its buttons are.
     /// </summary>
-    void CollectBlockers(Transform parent, float margin)
+    void CollectBlockers(Transform parent, float margin, bool buttonsOnly = false)
     {
         var children = parent.children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             var go = child.gameObject;
-            if (!go.activeSelf || child is not RectTransform rt || go.GetComponent<ForTest>() != null || go.GetComponent<OverBoard>() != null) continue;
-            if (go.GetComponent<Graphic>() == null && go.GetComponent<Button>() == null)
+            if (!go.activeSelf || child is not RectTransform rt || go.GetComponent<OverBoard>() != null) continue;
+            bool button = go.GetComponent<Button>() != null;
+            bool developer = buttonsOnly || go.GetComponent<ForTest>() != null;
+            if (developer ? !button : go.GetComponent<Graphic>() == null && !button)
             {
-                CollectBlockers(child, margin);
+                CollectBlockers(child, margin, developer);
                 continue;
             }
             var pivot = new Vector2(rt.position.X, rt.position.Y);

@@ -17,6 +17,7 @@ public sealed class CameraRatio : Component
     Resizer? Resizer;
     Camera ThisCamera = null!;
     CameraPositionController? _controller;
+    CameraShake? _shake;
     Vector2 _scenePosition;
     float _lastWidth, _lastHeight;
 
@@ -31,6 +32,7 @@ public sealed class CameraRatio : Component
         DefaultCameraSize = ThisCamera.orthographicSize;
         _scenePosition = new Vector2(transform.position.X, transform.position.Y);
         _controller = GetComponent<CameraPositionController>();
+        _shake = GetComponent<CameraShake>();
     }
 
     protected override void Start()
@@ -63,17 +65,19 @@ public sealed class CameraRatio : Component
             return;
         }
         // The board's framing, where there is one, is made for this very screen.
+        // A merge's shake sways the view from the fit; with the shake over, the fit stands exactly.
+        var shake = _shake?.Offset ?? Vector2.Zero;
         if (_controller?.Current is { } framing)
         {
             ThisCamera.orthographicSize = framing.Size;
-            transform.position = new Vector3(framing.Position, transform.position.Z);
+            transform.position = new Vector3(framing.Position + shake, transform.position.Z);
             return;
         }
         var r = Resizer.SafeRect(Resizer?.UseCustomArea ?? false, Resizer?.CustomSafeArea ?? default);
         float size = FitSize(DefaultCameraSize, r, sw, sh, ab);
         ThisCamera.orthographicSize = size;
         var shift = SafeAreaShift(r, sw, sh, size);
-        transform.position = new Vector3(_scenePosition + shift, transform.position.Z);
+        transform.position = new Vector3(_scenePosition + shift + shake, transform.position.Z);
     }
 
     /// <summary>The size at which a view of baseSize (at base aspect ab) fits inside the rectangle r of the screen.</summary>

@@ -4,8 +4,8 @@ using CapsuleCats.Engine;
 namespace CapsuleCats;
 
 /// <summary>
-/// The cat template (picture, shade, tap collider, drag probe, mover, coin sound, gold pop point and the
-/// merge parts) and the canvas of the gold pop-ups. Layout numbers only.
+/// The cat template (picture with its blink frame, shade, tap collider, drag probe, mover, coin sound, gold
+/// pop point, the merge parts, its pose and its landing) and the canvas of the gold pop-ups. Layout numbers only.
 /// </summary>
 public static class BoardCatTemplate
 {
@@ -17,6 +17,7 @@ public static class BoardCatTemplate
     // In the cat's own units (before the board scale). Cat sprites are 140 px with the pivot at 10 % height,
     // so the middle of the picture is 0.56 above the feet.
     const float CatCentreY = 0.56f;
+    const float BlinkDepth = -0.01f;
     static readonly Vector2 TapSize = new(1.15f, 1.25f);
     // Small enough that a resting cat reaches no neighbour, big enough that a drop between seats touches one.
     static readonly Vector2 ProbeSize = new(0.6f, 0.6f);
@@ -41,6 +42,7 @@ public static class BoardCatTemplate
     {
         // Made once per scene and shared by every cat built from the template.
         var mergeBurst = CapsuleFx.Merge();
+        var mergeLight = CapsuleFx.MergeLight();
         var expEffect = CapsuleTemplates.ExpEffect(CapsuleFx.ExpArrive());
         var coin = AudioClips.Get(CoinSound);
         return new Template("Cat", () =>
@@ -55,6 +57,9 @@ public static class BoardCatTemplate
 
             var picture = Child("Image", root.transform, Vector3.Zero).AddComponent<SpriteRenderer>();
             picture.sortingOrder = CatSortingOrder;
+            // The blink frame rides on the picture, a hair in front of it (same order, so a dragged cat still covers it).
+            var blink = Child("Blink", picture.transform, new Vector3(0, 0, BlinkDepth)).AddComponent<SpriteRenderer>();
+            blink.sortingOrder = CatSortingOrder;
 
             var anchor = Child("MoneyAnchor", root.transform, new Vector3(0, PopBaseY, 0));
             var money = Child("Money", anchor.transform, Vector3.Zero).AddComponent<CoinPop>();
@@ -74,6 +79,12 @@ public static class BoardCatTemplate
             var mover = root.AddComponent<AutoPositionMove>();
             mover.DragProbe = probe;
             CapsuleTemplates.AddMergeParts(root, picture, mergeBurst);
+            var pose = root.AddComponent<CatPose>();
+            pose.Picture = picture;
+            pose.Blink = blink;
+            var landing = root.AddComponent<MergeLanding>();
+            landing.Light = mergeLight;
+            landing.CentreOffset = new Vector3(0, CatCentreY, 0);
 
             var cat = root.AddComponent<Cat>();
             cat.CatImage = picture;

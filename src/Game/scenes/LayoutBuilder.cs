@@ -17,6 +17,7 @@ public static class LayoutBuilder
         steps.Hud = ctx.HudRoot;
         steps.KeepOut.AddRange(ctx.BoardKeepOut);
         steps.StandingSize = BoardCatTemplate.StandingSize;
+        cameraObject.AddComponent<CameraShake>();
         // The position controller enables it once the start position is set.
         cameraObject.AddComponent<CameraRatio>().enabled = false;
 
