@@ -211,5 +211,8 @@ public sealed class Cat : SeatPlaceable
         var screen = uiCamera != null ? uiCamera.WorldToScreenPoint(uiPosition) : uiPosition;
         var world = main.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
         effect.transform.MoveTo(new Vector3(world.X, world.Y, ExpFlightDepth), ExpFlightSeconds);
+        // Sparks on the screen layer go with it, so the flight shows all the way into the star above the HUD.
+        var start = main.WorldToScreenPoint(effect.transform.position);
+        FlightLayer.Current?.LaunchSparks(new Vector2(start.X, start.Y), ExpFlightSeconds);
     }
 }

@@ -78,6 +78,7 @@ public sealed class Achievement : Component
         Info.IsReceivedReward[CurrentLevel] = true;
         var hub = FindObjectOfType<DataBox>() ?? throw new InvalidOperationException("Achievement: no DataBox in the scene");
         hub.GetGold(reward);
+        FlightLayer.Current?.LaunchCoins(Reward.rectTransform.ScreenRect.center, reward);
         SetAchievement(manager, Achivement, Target, Info);
     }
 

@@ -16,6 +16,7 @@ public static class GameScene
         CapsuleBuilder.BuildWorld(ctx);
         HudBuilder.Build(ctx);
         CapsuleBuilder.BuildHud(ctx);
+        FlightsBuilder.Build(ctx);
         NewCatPanelBuilder.Build(ctx);
         MysteryBoxPanelBuilder.Build(ctx);
         AchievementPanelBuilder.Build(ctx);
