@@ -30,7 +30,7 @@ public sealed class CatPose : Component
 
     /// <summary>The cat's picture; its node is the one this pose moves. Set up with the template.</summary>
     public SpriteRenderer Picture = null!;
-    /// <summary>The blink frame over the eyes: a child of the picture, hidden between blinks. Set up with the template.</summary>
+    /// <summary>The blink frame over the eyes: a child of the picture, clear between blinks. Set up with the template.</summary>
     public SpriteRenderer Blink = null!;
 
     static uint s_seed = 0x9E3779B9;
@@ -45,7 +45,7 @@ public sealed class CatPose : Component
 
     /// <summary>How far the landing squash still is from rest (0 at rest).</summary>
     public float PunchAmount => _punchAge >= PunchSeconds ? 0 : PunchShape(_punchAge / PunchSeconds);
-    public bool IsBlinking => Blink.gameObject.activeSelf;
+    public bool IsBlinking => Blink.color.a > 0;
     public float Lift => _lift;
     public float Tilt => _tilt;
 
@@ -57,7 +57,8 @@ public sealed class CatPose : Component
         _random = s_seed | 1;
         _phase = NextUnit() * MathF.PI * 2;
         _nextBlink = BlinkEveryMin + NextUnit() * (BlinkEveryMax - BlinkEveryMin);
-        Blink.gameObject.SetActive(false);
+        // Shown and hidden by its alpha alone: a blink costs no activation.
+        Blink.color = Blink.color.WithAlpha(0);
     }
 
     protected override void OnEnable() => _lastPosition = transform.position;
@@ -103,7 +104,6 @@ public sealed class CatPose : Component
 
     void StepBlink(float dt)
     {
-        var eyes = Blink.gameObject;
         float alpha = Picture.color.a;
         // Only a cat at rest and fully shown blinks: never through a merge's flash, a fade or a drag.
         bool calm = alpha >= 0.999f && _lift <= 0 && Blink.sprite != null && _punchAge >= PunchSeconds;
@@ -113,7 +113,7 @@ public sealed class CatPose : Component
             if (_blinkLeft <= 0 || !calm)
             {
                 _blinkLeft = 0;
-                eyes.SetActive(false);
+                Blink.color = Blink.color.WithAlpha(0);
             }
             return;
         }
@@ -122,7 +122,6 @@ public sealed class CatPose : Component
         _nextBlink = BlinkEveryMin + NextUnit() * (BlinkEveryMax - BlinkEveryMin);
         _blinkLeft = BlinkSeconds;
         Blink.color = Picture.color;
-        eyes.SetActive(true);
     }
 
     // A squash at once, then a damped spring that ends exactly at rest.

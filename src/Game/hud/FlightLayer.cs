@@ -25,7 +25,7 @@ public sealed class FlightLayer : Component
     struct Flight
     {
         public Kind Kind;
-        public bool Live;
+        public bool Live, Landed;
         public Vector2 From, Burst, Bend;
         public float Delay, Age, BurstTime, Travel, Size;
         public BigInteger Share;
@@ -71,7 +71,7 @@ public sealed class FlightLayer : Component
         get
         {
             int n = 0;
-            foreach (var f in _flights) if (f.Live && f.Kind == Kind.Coin) n++;
+            foreach (var f in _flights) if (f.Live && !f.Landed && f.Kind == Kind.Coin) n++;
             return n;
         }
     }
@@ -131,6 +131,7 @@ public sealed class FlightLayer : Component
         ref var f = ref _flights[slot];
         f.Kind = kind;
         f.Live = true;
+        f.Landed = false;
         f.From = from;
         f.Burst = burst * Scale;
         // Each flight bends to its own side, so a stream of them reads as a spray rather than a line.
@@ -173,9 +174,16 @@ public sealed class FlightLayer : Component
             float t = f.Age - f.Delay;
             if (t < 0) continue;
             var target = f.Kind == Kind.Coin ? CoinTarget : SparkTarget;
-            if (target == null || t >= f.BurstTime + f.Travel)
+            if (f.Landed || target == null)
             {
-                Land(ref f, image);
+                Free(ref f, image);
+                continue;
+            }
+            if (t >= f.BurstTime + f.Travel)
+            {
+                // One frame on the target itself as it lands, then it goes.
+                Place(image, target.ScreenRect.center, f.Size * 0.7f);
+                Land(ref f);
                 continue;
             }
             Vector2 at;
@@ -204,12 +212,18 @@ public sealed class FlightLayer : Component
         }
     }
 
-    void Land(ref Flight f, Image image)
+    void Land(ref Flight f)
     {
-        f.Live = false;
-        image.enabled = false;
+        f.Landed = true;
         if (f.Kind == Kind.Coin) Counter?.Arrive(f.Share);
         f.Share = BigInteger.Zero;
+    }
+
+    void Free(ref Flight f, Image image)
+    {
+        if (!f.Landed) Land(ref f);
+        f.Live = false;
+        image.enabled = false;
     }
 
     void Place(Image image, Vector2 screen, float size)

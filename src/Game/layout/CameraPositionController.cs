@@ -227,7 +227,8 @@ public sealed class CameraPositionController : Component
         foreach (var area in KeepOut)
             if (area != null && area.gameObject.activeInHierarchy) _blockers.Add(Grow(area.ScreenRect, Margin * k));
 
-        var panel = Hud.ScreenRect;
+        // The board keeps the same room from the screen's edges as from the controls.
+        var panel = Grow(Hud.ScreenRect, -Margin * k);
         float maxPixelsPerUnit = MaxSeatShare * MathF.Min(panel.width, panel.height) / widest;
         return _fitter.Fit(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_seatRects), panel,
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_blockers), maxPixelsPerUnit, sw, sh, out target);

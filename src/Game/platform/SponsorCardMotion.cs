@@ -78,7 +78,7 @@ public sealed class SponsorCardMotion : Component
             if (i < Blinks.Length && Blinks[i] is { } eyes)
             {
                 float since = (t + i * 1.37f) % BlinkEvery;
-                eyes.enabled = hop == 0 && since < BlinkSeconds;
+                eyes.enabled = since < BlinkSeconds;
             }
         }
 

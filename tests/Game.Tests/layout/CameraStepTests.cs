@@ -76,7 +76,9 @@ public sealed class CameraStepTests
 
         // As large as allowed: either a seat has the largest size there is, or a larger board fits at no height.
         float seatWidth = rects.Max(r => r.width);
-        float largest = game.Steps.MaxSeatShare * MathF.Min(panel.width, panel.height);
+        // (The largest size is a share of the panel less the room kept from its edges.)
+        float room = 2 * game.Steps.Margin * game.HudCanvas.scaleFactor;
+        float largest = game.Steps.MaxSeatShare * MathF.Min(panel.width - room, panel.height - room);
         Assert.True(seatWidth <= largest + 0.01f, $"a seat of {seatWidth} px is larger than {largest}");
         if (seatWidth >= largest - 0.01f) return;
         var grown = rects.Select(r => ScaledAbout(r, board.center, Grown)).ToArray();

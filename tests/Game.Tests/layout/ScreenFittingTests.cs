@@ -185,17 +185,20 @@ public sealed class ScreenFittingTests
         game.Host.Step();
         Assert.Equal(level, game.Data.Level);
 
-        var controls = game.HudRoot.children.Where(c => c.gameObject.activeSelf)
-            .Select(c => (c.gameObject.name, rect: ((RectTransform)c).ScreenRect)).ToArray();
+        // Every control with its captions and marks; each seat with the cat standing on it.
+        var controls = game.HudControls().ToArray();
         Assert.Contains(controls, c => c.name == "Drop Button");
+        Assert.Contains(controls, c => c.name == "Shop Button/Caption");
         foreach (var seat in game.OpenSeats)
         {
-            var tile = game.TileOnScreen(seat);
-            Assert.True(tile.xMin >= 0 && tile.xMax <= width && tile.yMin >= 0 && tile.yMax <= height,
-                $"seat {seat.Coordinate} at {tile} leaves the {width}x{height} screen");
-            foreach (var (name, rect) in controls)
-                Assert.True(tile.Intersect(rect).width <= 0 || tile.Intersect(rect).height <= 0,
-                    $"seat {seat.Coordinate} at {tile} lies under {name} at {rect}");
+            foreach (var tile in new[] { game.TileOnScreen(seat), game.StandingOnScreen(seat) })
+            {
+                Assert.True(tile.xMin >= 0 && tile.xMax <= width && tile.yMin >= 0 && tile.yMax <= height,
+                    $"seat {seat.Coordinate} at {tile} leaves the {width}x{height} screen");
+                foreach (var (name, rect) in controls)
+                    Assert.True(tile.Intersect(rect).width <= 0 || tile.Intersect(rect).height <= 0,
+                        $"seat {seat.Coordinate} at {tile} lies under {name} at {rect}");
+            }
         }
     }
 
