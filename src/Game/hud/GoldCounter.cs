@@ -35,7 +35,10 @@ public sealed class GoldCounter : Component
     {
         get
         {
-            var target = DataBox.GameData.Gold - Pending;
+            // Nothing in flight (nearly always): the record's gold itself, without an arithmetic copy of it.
+            var gold = DataBox.GameData.Gold;
+            if (Pending.IsZero) return gold;
+            var target = gold - Pending;
             return target < 0 ? BigInteger.Zero : target;
         }
     }
