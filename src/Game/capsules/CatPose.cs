@@ -33,7 +33,8 @@ public sealed class CatPose : Component
     /// <summary>The blink frame over the eyes: a child of the picture, clear between blinks. Set up with the template.</summary>
     public SpriteRenderer Blink = null!;
 
-    static uint s_seed = 0x9E3779B9;
+    const uint FirstSeed = 0x9E3779B9;
+    static uint s_seed = FirstSeed;
 
     AutoPositionMove? _mover;
     uint _random;
@@ -62,6 +63,9 @@ public sealed class CatPose : Component
     }
 
     protected override void OnEnable() => _lastPosition = transform.position;
+
+    /// <summary>A new game's cats take the same rhythms as the last game's did, in the order they are made.</summary>
+    public static void ResetStatics() => s_seed = FirstSeed;
 
     /// <summary>Puts the blink frame of a level on the eyes (the picture's sprite is set by the cat).</summary>
     public void SetLevel(int level) => Blink.sprite = CatInfoManager.GetBlinkSprite(level);

@@ -44,6 +44,7 @@ public static class BoardBuilder
     public static void Build(SceneContext ctx)
     {
         CatPriceManager.ResetStatics();
+        CatPose.ResetStatics();
 
         var tables = new GameObject("Cat Tables");
         tables.AddComponent<CatInfoManager>();
