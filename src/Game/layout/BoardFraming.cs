@@ -4,11 +4,7 @@ using CapsuleCats.Engine;
 namespace CapsuleCats;
 
 /// <summary>Where the main camera stands and how far it sees: its orthographic size and its position in the plane.</summary>
-public readonly record struct Framing(float Size, Vector2 Position)
-{
-    public static Framing Lerp(Framing a, Framing b, float t) =>
-        new(a.Size + (b.Size - a.Size) * t, Vector2.Lerp(a.Position, b.Position, t));
-}
+public readonly record struct Framing(float Size, Vector2 Position);
 
 /// <summary>
 /// Finds the largest scale at which a board (its seats as rectangles in the world) fits a screen area

@@ -50,11 +50,6 @@ public sealed class CameraPositionController : Component
     int _screenKey, _contentKey;
     int _startFrame;
 
-    /// <summary>The index of the last change level reached (-1 below the first).</summary>
-    public int Step => _step;
-    /// <summary>True while a step (or a reframe) is being animated.</summary>
-    public bool IsStepping => _sizeBlend < 1 || _moveBlend < 1;
-
     protected override void Awake()
     {
         _camera = GetComponent<Camera>()
