@@ -36,6 +36,8 @@ public sealed class Cat : SeatPlaceable
     AudioSource? _coinSound;
     AutoPositionMove? _mover;
     MergeAnimation? _merge;
+    CatPose? _pose;
+    MergeLanding? _landing;
     Action? _endPop;
 
     public int CatLevel
@@ -54,6 +56,8 @@ public sealed class Cat : SeatPlaceable
     public bool IsConsumed => _mover != null && _mover.IsMergedCat;
 
     MergeAnimation? Merge => _merge ??= GetComponent<MergeAnimation>();
+    CatPose? Pose => _pose ??= GetComponent<CatPose>();
+    MergeLanding? Landing => _landing ??= GetComponent<MergeLanding>();
 
     protected override void Awake()
     {
@@ -139,6 +143,7 @@ public sealed class Cat : SeatPlaceable
         StartCoroutine(PlayExpEffect());
         Merge?.BeBased();
         Info.level = v;
+        Landing?.Play(v);
         gameManager.DataBox.MaxCatLevel = v;
     }
 
@@ -148,6 +153,7 @@ public sealed class Cat : SeatPlaceable
         var sprite = CatInfoManager.GetCatSprite(CatLevel, CatInfoManager.SpriteType.NOMAL);
         CatImage.sprite = sprite;
         CatImage2.sprite = sprite;
+        Pose?.SetLevel(CatLevel);
     }
 
     /// <summary>Shows the shade under the cat while a drag holds it up.</summary>
@@ -203,5 +209,8 @@ public sealed class Cat : SeatPlaceable
         var screen = uiCamera != null ? uiCamera.WorldToScreenPoint(uiPosition) : uiPosition;
         var world = main.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
         effect.transform.MoveTo(new Vector3(world.X, world.Y, ExpFlightDepth), ExpFlightSeconds);
+        // Sparks on the screen layer go with it, so the flight shows all the way into the star above the HUD.
+        var start = main.WorldToScreenPoint(effect.transform.position);
+        FlightLayer.Current?.LaunchSparks(new Vector2(start.X, start.Y), ExpFlightSeconds);
     }
 }

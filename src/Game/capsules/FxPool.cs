@@ -43,7 +43,8 @@ public sealed class FxPool : Component
         foreach (var r in Renderers) r.sprite = null;
     }
 
-    public void Emit(FxBurstLayer layer, Vector3 position, Vector2 velocity, Color tint, float rotation, float speedSign)
+    /// <summary>One particle of a layer; scale sizes it (a bigger burst for a bigger moment).</summary>
+    public void Emit(FxBurstLayer layer, Vector3 position, Vector2 velocity, Color tint, float rotation, float speedSign, float scale = 1f)
     {
         if (_particles.Length == 0) return;
         int i = _next;
@@ -52,8 +53,8 @@ public sealed class FxPool : Component
         p.Velocity = velocity;
         p.Age = 0;
         p.Life = MathF.Max(layer.Life, 0.01f);
-        p.StartScale = layer.StartScale;
-        p.EndScale = layer.EndScale;
+        p.StartScale = layer.StartScale * scale;
+        p.EndScale = layer.EndScale * scale;
         p.Spin = layer.Spin * speedSign;
         p.Gravity = layer.Gravity;
         p.Drag = layer.Drag;
@@ -67,7 +68,7 @@ public sealed class FxPool : Component
         var t = r.transform;
         t.position = position;
         t.localRotationZ = rotation;
-        t.localScale = new Vector3(layer.StartScale, layer.StartScale, 1);
+        t.localScale = new Vector3(p.StartScale, p.StartScale, 1);
     }
 
     protected override void Update()

@@ -15,12 +15,15 @@ public sealed class ComebackPanel : Component
     public Text GoldText = null!;
     public Text TimeText = null!;
     public GotTriplePanel GotTriplePanel = null!;
+    /// <summary>Where the reward's coins fly from when it is collected; set up with the scene.</summary>
+    public RectTransform? CoinSource;
     /// <summary>What closing the panel pays; 0 once paid.</summary>
     public BigInteger Money = BigInteger.Zero;
 
     /// <summary>Open with an amount waiting to be paid.</summary>
     public bool IsOpen => gameObject.activeSelf;
 
+    RectTransform? _coinsFrom;
     // The gold text of the last amount shown.
     BigInteger _textMoney;
     string? _goldText;
@@ -59,7 +62,10 @@ public sealed class ComebackPanel : Component
         Util.DebugLog(string.Format(CultureInfo.InvariantCulture, "원래 받을거{0}", Money));
         Money = Money + Money * 2;
         Util.DebugLog(string.Format(CultureInfo.InvariantCulture, "근데 이만큼 {0}", Money));
+        // The tripled reward's coins come out of the gold panel that announces it.
+        _coinsFrom = GotTriplePanel.Coin;
         Close();
+        _coinsFrom = null;
         GotTriplePanel.gameObject.SetActive(true);
     }
 
@@ -68,6 +74,7 @@ public sealed class ComebackPanel : Component
     {
         if (!IsOpen) return;
         AdUnitID.ShowAdForReward = false;
+        var paid = Money;
         DataBox.GameData.Gold += Money;
         PlayStats.AddEarnedAway(DataBox.GameData, Money);
         Money = BigInteger.Zero;
@@ -75,6 +82,8 @@ public sealed class ComebackPanel : Component
         gameObject.SetActive(false);
         var hud = Hud;
         hud.GoldTextUpdate();
+        var from = _coinsFrom ?? CoinSource;
+        if (from != null) FlightLayer.Current?.LaunchCoins(from.ScreenRect.center, paid);
         hud.BlackOutPanel(false, BlackoutType.COMEBACK, 0.3f);
     }
 

@@ -8,6 +8,8 @@ public sealed class GotTriplePanel : Component
     public Text context = null!;
     /// <summary>The object hidden on close; set up with the scene.</summary>
     public GameObject Panel = null!;
+    /// <summary>The big coin of the panel, where the tripled reward's coins fly from; set up with the scene.</summary>
+    public RectTransform? Coin;
 
     // The text of the last number shown: the welcome panel sets this on every showing.
     string? _number, _text;

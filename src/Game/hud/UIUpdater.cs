@@ -26,7 +26,14 @@ public sealed partial class UIUpdater : Component
     public GameObject BlackOutForComeback = null!;
     public GameObject BlackOutForLvUp = null!;
 
-    public void GoldTextUpdate() => Gold.text = Util.ChangeShortNumberForUI(DataBox.GameData.Gold, true);
+    /// <summary>The gold text as a counter that counts payouts up as their coins land; set up with the scene (none: the text is written directly).</summary>
+    public GoldCounter? GoldCounter;
+
+    public void GoldTextUpdate()
+    {
+        if (GoldCounter != null) GoldCounter.Refresh();
+        else Gold.text = Util.ChangeShortNumberForUI(DataBox.GameData.Gold, true);
+    }
 
     public void LevelTextUpdate() => Level.text = DataBox.GameData.Level.ToString(CultureInfo.InvariantCulture);
 

@@ -49,7 +49,10 @@ public sealed class UIArea : Component
         CustomSafeArea = test.CustomSafeArea;
     }
 
-    protected override void Update()
+    protected override void Update() => FitIfChanged();
+
+    /// <summary>Fits unless the screen still has the size of the last fitting (the board's framing reads the fitted HUD).</summary>
+    public void FitIfChanged()
     {
         float sw = Screen.width, sh = Screen.height;
         if (sw <= 0 || sh <= 0 || (sw == lastWidth && sh == lastHeight)) return;

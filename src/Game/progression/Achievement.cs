@@ -77,6 +77,7 @@ public sealed class Achievement : Component
         }
         Info.IsReceivedReward[CurrentLevel] = true;
         Services.Get<DataBox>().GetGold(reward);
+        FlightLayer.Current?.LaunchCoins(Reward.rectTransform.ScreenRect.center, reward);
         SetAchievement(manager, Achivement, Target, Info);
     }
 

@@ -17,6 +17,7 @@ public static class GameScene
         HudBuilder.Build(ctx);
         LevelUpPanelBuilder.Build(ctx);
         CapsuleBuilder.BuildHud(ctx);
+        FlightsBuilder.Build(ctx);
         NewCatPanelBuilder.Build(ctx);
         MysteryBoxPanelBuilder.Build(ctx);
         AchievementPanelBuilder.Build(ctx);

@@ -22,5 +22,6 @@ public static class GameStatics
         PanelAutoClose.ResetStatics();
         CatSale.ResetStatics();
         AutoPositionMove.ResetStatics();
+        CatPose.ResetStatics();
     }
 }

@@ -45,6 +45,7 @@ public static class HudBuilder
         var notice = UiKit.Label("Save Notice", ctx.HudRoot, "Saving failed - recent progress is not on disk yet; the game keeps trying",
             20, SaveNoticeColor, TopCentre, SaveNoticePos, SaveNoticeSize);
         canvasObject.AddComponent<SaveNotice>().Label = notice;
+        notice.gameObject.AddComponent<OverBoard>();
 
         ctx.PanelRoot = UiKit.Stretch("Panels", canvasObject.transform);
         ui.BlackOut = UiKit.Overlay("BlackOut", ctx.PanelRoot);

@@ -16,7 +16,12 @@ public static class LayoutBuilder
     public static void Build(SceneContext ctx)
     {
         var cameraObject = ctx.MainCamera.gameObject;
-        cameraObject.AddComponent<CameraPositionController>();
+        var steps = cameraObject.AddComponent<CameraPositionController>();
+        steps.Seats = ctx.BoardObject.GetComponent<SeatManager>();
+        steps.Hud = ctx.HudRoot;
+        steps.KeepOut.AddRange(ctx.BoardKeepOut);
+        steps.StandingSize = BoardCatTemplate.StandingSize;
+        cameraObject.AddComponent<CameraShake>();
         // The position controller enables it once the start position is set.
         cameraObject.AddComponent<CameraRatio>().enabled = false;
 

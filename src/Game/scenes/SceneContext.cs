@@ -25,4 +25,6 @@ public sealed class SceneContext
     public RectTransform PanelRoot = null!;
     /// <summary>The advert overlay's full-screen layer (banner and card), once the adverts are built.</summary>
     public RectTransform? AdsRoot;
+    /// <summary>Screen areas the board's framing keeps clear of while they show, besides the HUD's controls.</summary>
+    public List<RectTransform> BoardKeepOut = new();
 }

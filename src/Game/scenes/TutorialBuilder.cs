@@ -58,6 +58,8 @@ public static class TutorialBuilder
         ];
 
         tutorial.text = Bubble(root);
+        // The board makes room for the message while it shows.
+        ctx.BoardKeepOut.Add((RectTransform)tutorial.text.transform.parent!);
 
         var hand = new GameObject("Tutorial Hand");
         hand.transform.SetParent(ctx.WorldRoot);

@@ -13,6 +13,8 @@ public sealed class CatInfoManager : Component
     public List<CatLevelInfo> CatLevelInfo = new();
     /// <summary>Per row: the board sprite (NOMAL) and the profile sprite (SHOP); null where a sprite is missing.</summary>
     public List<Sprite?[]> Cats = new();
+    /// <summary>Per row: the board sprite's blink frame; null where it is missing (the cat then never blinks).</summary>
+    public List<Sprite?> Blinks = new();
 
     /// <summary>The scene's one instance, which the static lookups use.</summary>
     public static CatInfoManager Current => Services.Get<CatInfoManager>();
@@ -24,6 +26,9 @@ public sealed class CatInfoManager : Component
         Cats = new List<Sprite?[]>(CatLevelInfo.Count);
         foreach (var row in CatLevelInfo)
             Cats.Add([SpriteOrNone(CatInfoTable.BoardSpriteName(row.NameEng)), SpriteOrNone(CatInfoTable.ProfileSpriteName(row.NameEng))]);
+        Blinks = new List<Sprite?>(CatLevelInfo.Count);
+        foreach (var row in CatLevelInfo)
+            Blinks.Add(SpriteOrNone(CatInfoTable.BlinkSpriteName(row.NameEng)));
     }
 
     // A missing picture leaves the cat drawn without one rather than stopping the game.
@@ -32,6 +37,12 @@ public sealed class CatInfoManager : Component
     public static CatLevelInfo GetCatInfo(int catLevel) => Current.CatLevelInfo[catLevel - 1];
 
     public static Sprite? GetCatSprite(int catLevel, SpriteType type) => Current.Cats[catLevel - 1][(int)type];
+
+    public static Sprite? GetBlinkSprite(int catLevel)
+    {
+        var blinks = Current.Blinks;
+        return catLevel >= 1 && catLevel <= blinks.Count ? blinks[catLevel - 1] : null;
+    }
 
     /// <summary>The number of cat kinds, which is the highest cat level.</summary>
     public int KindOfCat() => CatLevelInfo.Count;

@@ -50,8 +50,8 @@ public sealed class AnchorGroupTests
         }
         // Every control of the HUD hangs in one of the groups.
         Assert.All(game.HudRoot.children, c => Assert.Contains(Groups(game), g => g.group == c));
-        Assert.Contains(game.HudControls, c => c.gameObject.name == "Drop Button");
-        Assert.Contains(game.HudControls, c => c.gameObject.name == "Level Image");
+        Assert.Contains(game.HudGroupControls, c => c.gameObject.name == "Drop Button");
+        Assert.Contains(game.HudGroupControls, c => c.gameObject.name == "Level Image");
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class AnchorGroupTests
         var safe = new Rect(left, bottom, width - left - right, height - bottom - top);
         game.Resize(width, height, safe);
 
-        foreach (var c in game.HudControls.Where(c => c.gameObject.activeSelf))
+        foreach (var c in game.HudGroupControls.Where(c => c.gameObject.activeSelf))
         {
             var r = c.ScreenRect;
             Assert.True(r.xMin >= safe.xMin - 0.5f && r.xMax <= safe.xMax + 0.5f && r.yMin >= safe.yMin - 0.5f && r.yMax <= safe.yMax + 0.5f,
