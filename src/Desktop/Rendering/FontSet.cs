@@ -36,6 +36,24 @@ public sealed class FontSet : IDisposable
     public float Measure(string text, float pixelSize) =>
         text.Length == 0 ? 0 : Raylib.MeasureTextEx(For(pixelSize), text, pixelSize, Spacing(pixelSize)).X;
 
+    /// <summary>The glyph quads a text draws and the pixels they cover (blanks draw nothing).</summary>
+    public unsafe (int quads, float area) Quads(string text, float pixelSize)
+    {
+        var font = For(pixelSize);
+        float scale = pixelSize / font.BaseSize, pad = font.GlyphPadding;
+        int quads = 0;
+        float area = 0;
+        foreach (var ch in text)
+        {
+            if (ch == ' ' || ch == '\t') continue;
+            int index = Raylib.GetGlyphIndex(font, ch);
+            var rec = font.Recs[index];
+            quads++;
+            area += (rec.Width + 2 * pad) * (rec.Height + 2 * pad) * scale * scale;
+        }
+        return (quads, area);
+    }
+
     public void Draw(string text, Vector2 topLeft, float pixelSize, Color color) =>
         Raylib.DrawTextEx(For(pixelSize), text, topLeft, pixelSize, Spacing(pixelSize), color);
 

@@ -24,10 +24,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public FontSet Fonts => _fonts;
 
+    /// <summary>What the last frame asked of the GPU.</summary>
+    public RenderStats Stats => _stats;
+    RenderStats _stats;
+    uint _lastTexture;
+
     public void Render(DrawList list)
     {
         _screenH = Raylib.GetScreenHeight();
         _clips.Clear();
+        _stats = default;
+        _lastTexture = uint.MaxValue;
         // A 2D picture has no back faces; culling only ever hid a fan wound the other way.
         Rlgl.DisableBackfaceCulling();
         bool cleared = false;
@@ -54,19 +61,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         while (_clips.Count > 0) PopClip();
     }
 
+    void Count(uint texture, int quads, float area)
+    {
+        if (texture != _lastTexture) { _stats.TextureChanges++; _lastTexture = texture; }
+        _stats.Quads += quads;
+        _stats.Area += area;
+    }
+
     static RColor ToRl(EColor c) => new(
         (byte)(Math.Clamp(c.r, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0, 1) * 255 + 0.5f),
         (byte)(Math.Clamp(c.b, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f));
 
     Vector2 Flip(Vector2 p) => new(p.X, _screenH - p.Y);
 
-    void DrawScreenRect(Rect r, EColor color) =>
+    void DrawScreenRect(Rect r, EColor color)
+    {
+        Count(Raylib.GetShapesTexture().Id, 1, r.width * r.height);
         Raylib.DrawRectangleRec(new Rectangle(r.x, _screenH - r.yMax, r.width, r.height), ToRl(color));
+    }
 
     void DrawRect(in DrawCommand c)
     {
         var center = Flip(c.Center);
         var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
+        Count(Raylib.GetShapesTexture().Id, 1, size.X * size.Y);
         Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, size.X, size.Y), size / 2, -c.Rotation, ToRl(c.Color));
     }
 
@@ -85,6 +103,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var center = Flip(c.Center);
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
         var src = new Rectangle(0, 0, c.Size.X < 0 ? -tex.Width : tex.Width, c.Size.Y < 0 ? -tex.Height : tex.Height);
+        Count(tex.Id, 1, w * h);
         Raylib.DrawTexturePro(tex, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -c.Rotation, color);
     }
 
@@ -101,6 +120,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         };
         var center = Flip(c.Center);
         float w = MathF.Abs(c.Size.X) / k, h = MathF.Abs(c.Size.Y) / k;
+        Count(tex.Id, 9, MathF.Abs(c.Size.X * c.Size.Y));
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0);
         Rlgl.Rotatef(-c.Rotation, 0, 0, 1);
@@ -131,6 +151,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var offset = new Vector2(localCenter.X * MathF.Cos(rad) - localCenter.Y * MathF.Sin(rad), localCenter.X * MathF.Sin(rad) + localCenter.Y * MathF.Cos(rad));
         var center = Flip(c.Center + offset);
         var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+        Count(tex.Id, 1, cw * ch);
         Raylib.DrawTexturePro(tex, src, new Rectangle(center.X, center.Y, cw, ch), new Vector2(cw / 2, ch / 2), -c.Rotation, color);
     }
 
@@ -144,6 +165,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (steps >= _ring.Length) steps = _ring.Length - 1;
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Count(tex.Id, steps, w * h * f);
         // Culling is off for the whole frame, so the fan needs no flush around it; the texture is set inside Begin.
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(tex.Id);
@@ -184,6 +206,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     void PushClip(Rect r)
     {
+        _stats.Clips++;
         if (_clips.Count > 0) r = _clips.Peek().Intersect(r);
         _clips.Push(r);
         ApplyClip(r);
@@ -245,6 +268,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                         var sprite = text.spriteAsset[piece.SpriteIndex];
                         var tex = _textures.Get(sprite);
                         float s = piece.Width;
+                        Count(tex.Id, 1, s * s);
                         var tint = new EColor(1, 1, 1, c.Color.a);
                         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y + (size - s) / 2, s, s), Vector2.Zero, 0, ToRl(tint));
                     }
@@ -252,6 +276,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 else if (piece.Text.Length > 0)
                 {
                     var color = piece.Color is EColor pc ? new EColor(pc.r, pc.g, pc.b, pc.a * c.Color.a) : c.Color;
+                    var (glyphs, glyphArea) = _fonts.Quads(piece.Text, size);
+                    Count(_fonts.For(size).Texture.Id, glyphs * (outline > 0.5f ? 9 : 1), glyphArea * (outline > 0.5f ? 9 : 1));
                     if (outline > 0.5f) DrawOutline(piece.Text, new Vector2(x, y), size, outline, ToRl(outlineColor));
                     _fonts.Draw(piece.Text, new Vector2(x, y), size, ToRl(color));
                 }
@@ -275,4 +301,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures.Dispose();
         _fonts.Dispose();
     }
+}
+
+/// <summary>
+/// A frame's demand on the GPU: quads (glyphs and slice pieces each count), the pixels they cover (software GL
+/// shades every one of them), how often the texture changed (each change ends a batch) and the clips set.
+/// </summary>
+public struct RenderStats
+{
+    public int Quads;
+    public double Area;
+    public int TextureChanges;
+    public int Clips;
 }
