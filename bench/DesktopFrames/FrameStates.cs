@@ -15,6 +15,8 @@ public sealed record FrameState(string Name, Func<int, int, GameHost> Start)
     public static IReadOnlyList<FrameState> All { get; } =
     [
         new("tutorial", (w, h) => Started(null, w, h, 2f)),
+        new("tutorial merge", (w, h) => TutorialAt(3, w, h)),
+        new("tutorial drop", (w, h) => TutorialAt(5, w, h)),
         new("board", (w, h) => Started(PlainBoard, w, h, 2f)),
         new("full board", (w, h) => Started(FullBoard.Prepare, w, h, 2f)),
         Panel("level-up", host => host.UI.LevelUpOpen()),
@@ -70,6 +72,20 @@ public sealed record FrameState(string Name, Func<int, int, GameHost> Start)
         }
         return host;
     });
+
+    // A first run moved on to a step; the step draws its own mask, text and hand.
+    static GameHost TutorialAt(int step, int width, int height)
+    {
+        var host = Started(null, width, height, 1f);
+        var tutorial = host.Get<Tutorial>();
+        for (int s = 1; s <= step; s++)
+        {
+            tutorial.NowProceed = s;
+            host.StepSeconds(0.2f);
+        }
+        host.StepSeconds(Settle);
+        return host;
+    }
 
     static GameHost Started(Action<GameData>? prepare, int width, int height, float seconds)
     {

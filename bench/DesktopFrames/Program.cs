@@ -7,10 +7,12 @@ using Raylib_cs;
 
 // The draw cost of every screen of the game in a real window, each against a bare clear-and-swap measured
 // in the same run (interleaved, so machine noise hits both alike). Needs a display (Xvfb gives software GL):
-//   dotnet run -c Release --project bench/DesktopFrames -- [--frames N] [--window WxH] [--only NAME] [--shots DIR]
+//   dotnet run -c Release --project bench/DesktopFrames -- [--frames N] [--window WxH] [--only NAME] [--shots DIR] [--list]
+// --list also prints each state's largest draw commands (what the screens of quads are made of).
 int frames = 300;
 int width = 540, height = 960;
 string? only = null, shots = null;
+bool list = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,8 +25,9 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--only" when i + 1 < args.Length: only = args[++i]; break;
         case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
+        case "--list": list = true; break;
         default:
-            Console.Error.WriteLine("usage: DesktopFrames [--frames N] [--window WxH] [--only STATE] [--shots DIR]");
+            Console.Error.WriteLine("usage: DesktopFrames [--frames N] [--window WxH] [--only STATE] [--shots DIR] [--list]");
             return 2;
     }
 }
@@ -86,6 +89,7 @@ foreach (var state in FrameState.All)
     if (shots != null) CapsuleCats.Desktop.DesktopPlatform.WriteScreenshot(Path.Combine(shots, state.Name.Replace(" ", "-") + ".png"));
     Raylib.EndDrawing();
     double ratio = game / bare, screens = stats.Area / (width * (double)height);
+    if (list) ListLargest(host.Collector.Collect(world), width * (double)height);
     bool met = ratio <= RatioLimit && screens <= ScreensLimit;
     allMet &= met;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -95,3 +99,23 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"limits: ratio {R
 renderer.Dispose();
 Raylib.CloseWindow();
 return allMet ? 0 : 1;
+
+static void ListLargest(DrawList drawList, double screen)
+{
+    var rows = new List<(double screens, string what)>();
+    foreach (ref readonly var c in drawList.Items)
+    {
+        if (c.Kind is not (DrawKind.Sprite or DrawKind.Rect or DrawKind.Text)) continue;
+        double area = Math.Abs(c.Size.X * c.Size.Y) / screen;
+        string what = c.Kind switch
+        {
+            DrawKind.Sprite => $"sprite {c.Sprite!.name} {c.ImageType}",
+            DrawKind.Rect => "rect",
+            _ => $"text '{c.Text!.text.Replace('\n', ' ')}' outline {c.Text.outlineWidth}",
+        };
+        rows.Add((area, string.Create(CultureInfo.InvariantCulture, $"{what} alpha {c.Color.a:0.00}")));
+    }
+    foreach (var (screens, what) in rows.OrderByDescending(r => r.screens).Take(25))
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {screens,6:0.000}  {what}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    total of all {rows.Count} commands' rectangles: {rows.Sum(r => r.screens):0.00} screens"));
+}

@@ -8,34 +8,46 @@ namespace CapsuleCats.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's draw list with raylib. Engine coordinates are pixels from the lower left;
-/// raylib's are from the upper left, so every y is flipped here and nowhere else.
+/// raylib's are from the upper left, so every y is flipped here and nowhere else. Sprites and flat
+/// rectangles come from one texture atlas and are sent as plain quads, so a frame draws in few batches.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    const int RlTriangles = 4;
+    const int RlQuads = 7;
 
-    readonly TextureCache _textures = new();
+    readonly TextureAtlas _atlas;
+    readonly SpriteTextures _textures;
     readonly FontSet _fonts;
     readonly Stack<Rect> _clips = new();
     readonly Vector2[] _ring = new Vector2[64];
-    int _screenH;
-
-    public RaylibRenderer(string fontPath) => _fonts = new FontSet(fontPath);
-
-    public FontSet Fonts => _fonts;
-
-    /// <summary>What the last frame asked of the GPU.</summary>
-    public RenderStats Stats => _stats;
+    readonly MeshQuad[] _quads = new MeshQuad[SpriteMesh.MaxQuads];
+    int _screenW, _screenH;
+    Rect _visible;
     RenderStats _stats;
     uint _lastTexture;
 
+    public RaylibRenderer(string fontPath)
+    {
+        _atlas = new TextureAtlas();
+        _textures = new SpriteTextures(_atlas);
+        _fonts = new FontSet(fontPath);
+    }
+
+    public FontSet Fonts => _fonts;
+    public TextureAtlas Atlas => _atlas;
+
+    /// <summary>What the last frame asked of the GPU.</summary>
+    public RenderStats Stats => _stats;
+
     public void Render(DrawList list)
     {
+        _screenW = Raylib.GetScreenWidth();
         _screenH = Raylib.GetScreenHeight();
+        _visible = new Rect(0, 0, _screenW, _screenH);
         _clips.Clear();
         _stats = default;
         _lastTexture = uint.MaxValue;
-        // A 2D picture has no back faces; culling only ever hid a fan wound the other way.
+        // A 2D picture has no back faces; culling only ever hid a quad wound the other way.
         Rlgl.DisableBackfaceCulling();
         bool cleared = false;
         foreach (ref readonly var c in list.Items)
@@ -45,13 +57,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.BeginCamera:
                     if (c.ClearColor)
                     {
-                        bool full = c.Clip.x <= 0 && c.Clip.y <= 0 && c.Clip.width >= Raylib.GetScreenWidth() && c.Clip.height >= _screenH;
+                        bool full = c.Clip.x <= 0 && c.Clip.y <= 0 && c.Clip.width >= _screenW && c.Clip.height >= _screenH;
                         if (!cleared || full) { Raylib.ClearBackground(ToRl(c.Color)); cleared = true; }
-                        else DrawScreenRect(c.Clip, c.Color);
+                        else FlatQuad(c.Clip.center, c.Clip.size, 0, ToRl(c.Color));
                     }
                     break;
                 case DrawKind.Sprite: DrawSprite(c); break;
-                case DrawKind.Rect: DrawRect(c); break;
+                case DrawKind.Rect: FlatQuad(c.Center, new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)), c.Rotation, ToRl(c.Color)); break;
                 case DrawKind.Text: DrawText(c); break;
                 case DrawKind.PushClip: PushClip(c.Clip); break;
                 case DrawKind.PopClip: PopClip(); break;
@@ -61,6 +73,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         while (_clips.Count > 0) PopClip();
     }
 
+    static RColor ToRl(EColor c) => new(
+        (byte)(Math.Clamp(c.r, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0, 1) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.b, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f));
+
+    Vector2 Flip(Vector2 p) => new(p.X, _screenH - p.Y);
+
     void Count(uint texture, int quads, float area)
     {
         if (texture != _lastTexture) { _stats.TextureChanges++; _lastTexture = texture; }
@@ -68,94 +86,80 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _stats.Area += area;
     }
 
-    static RColor ToRl(EColor c) => new(
-        (byte)(Math.Clamp(c.r, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0, 1) * 255 + 0.5f),
-        (byte)(Math.Clamp(c.b, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f));
-
-    Vector2 Flip(Vector2 p) => new(p.X, _screenH - p.Y);
-
-    void DrawScreenRect(Rect r, EColor color)
+    /// <summary>Pixels of the screen (inside the clip) that an upright rectangle covers.</summary>
+    float Visible(Rect r)
     {
-        Count(Raylib.GetShapesTexture().Id, 1, r.width * r.height);
-        Raylib.DrawRectangleRec(new Rectangle(r.x, _screenH - r.yMax, r.width, r.height), ToRl(color));
-    }
-
-    void DrawRect(in DrawCommand c)
-    {
-        var center = Flip(c.Center);
-        var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
-        Count(Raylib.GetShapesTexture().Id, 1, size.X * size.Y);
-        Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, size.X, size.Y), size / 2, -c.Rotation, ToRl(c.Color));
+        var v = r.Intersect(_visible);
+        return v.width * v.height;
     }
 
     void DrawSprite(in DrawCommand c)
     {
         var sprite = c.Sprite!;
-        var tex = _textures.Get(sprite);
         var color = ToRl(c.Color);
-        if (c.ImageType == ImageType.Sliced && sprite.HasBorder) { DrawSliced(c, tex, color); return; }
-        if (c.ImageType == ImageType.Filled && c.FillAmount < 1f)
+        var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
+        if (!SpriteMesh.IsQuads(c))
         {
-            if (c.FillMethod == FillMethod.Radial360) DrawRadial(c, tex, color);
-            else DrawLinearFill(c, tex, color);
+            DrawRadial(c, _textures.Get(sprite, SpriteTextures.LevelFor(TexelsPerPixel(sprite, size))), color);
             return;
         }
-        var center = Flip(c.Center);
-        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
-        var src = new Rectangle(0, 0, c.Size.X < 0 ? -tex.Width : tex.Width, c.Size.Y < 0 ? -tex.Height : tex.Height);
-        Count(tex.Id, 1, w * h);
-        Raylib.DrawTexturePro(tex, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -c.Rotation, color);
-    }
-
-    void DrawSliced(in DrawCommand c, Texture2D tex, RColor color)
-    {
-        // Borders keep their pixel size in canvas units, so scale the whole patch by the canvas scale.
-        float k = MathF.Max(c.Scale, 0.01f);
-        var b = c.Sprite!.border;
-        var info = new NPatchInfo
+        bool sliced = sprite.HasBorder && c.ImageType != ImageType.Simple;
+        // One level for the whole draw: a sliced picture's pieces all at its border scale.
+        float texels = sliced ? 1f / SpriteMesh.BorderScale(sprite, c.Size, c.Scale) : TexelsPerPixel(sprite, size);
+        var region = _textures.Get(sprite, SpriteTextures.LevelFor(texels));
+        int n = SpriteMesh.Build(c, _quads);
+        float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        for (int i = 0; i < n; i++)
         {
-            Source = new Rectangle(0, 0, tex.Width, tex.Height),
-            Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W,
-            Layout = NPatchLayout.NinePatch,
-        };
-        var center = Flip(c.Center);
-        float w = MathF.Abs(c.Size.X) / k, h = MathF.Abs(c.Size.Y) / k;
-        Count(tex.Id, 9, MathF.Abs(c.Size.X * c.Size.Y));
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(center.X, center.Y, 0);
-        Rlgl.Rotatef(-c.Rotation, 0, 0, 1);
-        Rlgl.Scalef(k, k, 1);
-        Raylib.DrawTextureNPatch(tex, info, new Rectangle(-w / 2, -h / 2, w, h), Vector2.Zero, 0, color);
-        Rlgl.PopMatrix();
-    }
-
-    void DrawLinearFill(in DrawCommand c, Texture2D tex, RColor color)
-    {
-        float f = Math.Clamp(c.FillAmount, 0, 1);
-        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
-        // Work in the quad's local frame (y up), then place the cropped part.
-        float x0 = -w / 2, y0 = -h / 2, cw = w, ch = h;
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1; // v measured from the top of the texture
-        if (c.FillMethod == FillMethod.Horizontal)
-        {
-            cw = w * f;
-            if (c.FillOrigin == FillOrigin.Right) { x0 = w / 2 - cw; u0 = 1 - f; } else u1 = f;
+            var q = _quads[i];
+            Count(region.TextureId, 1, c.Rotation == 0 ? Visible(Offset(q.Dest, c.Center)) : q.Dest.width * q.Dest.height);
+            Rlgl.SetTexture(region.TextureId);
+            Rlgl.Begin(RlQuads);
+            Rlgl.Normal3f(0, 0, 1);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            // Top left, bottom left, bottom right, top right, as raylib sends its quads.
+            Corner(c.Center, q.Dest.xMin, q.Dest.yMax, cos, sin, region.Map(q.Uv.xMin, q.Uv.yMax));
+            Corner(c.Center, q.Dest.xMin, q.Dest.yMin, cos, sin, region.Map(q.Uv.xMin, q.Uv.yMin));
+            Corner(c.Center, q.Dest.xMax, q.Dest.yMin, cos, sin, region.Map(q.Uv.xMax, q.Uv.yMin));
+            Corner(c.Center, q.Dest.xMax, q.Dest.yMax, cos, sin, region.Map(q.Uv.xMax, q.Uv.yMax));
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
-        else
-        {
-            ch = h * f;
-            if (c.FillOrigin == FillOrigin.Top) { y0 = h / 2 - ch; v1 = f; } else v0 = 1 - f;
-        }
-        var localCenter = new Vector2(x0 + cw / 2, y0 + ch / 2);
-        float rad = c.Rotation * Mathf.Deg2Rad;
-        var offset = new Vector2(localCenter.X * MathF.Cos(rad) - localCenter.Y * MathF.Sin(rad), localCenter.X * MathF.Sin(rad) + localCenter.Y * MathF.Cos(rad));
-        var center = Flip(c.Center + offset);
-        var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
-        Count(tex.Id, 1, cw * ch);
-        Raylib.DrawTexturePro(tex, src, new Rectangle(center.X, center.Y, cw, ch), new Vector2(cw / 2, ch / 2), -c.Rotation, color);
     }
 
-    void DrawRadial(in DrawCommand c, Texture2D tex, RColor color)
+    static Rect Offset(Rect r, Vector2 by) => new(r.x + by.X, r.y + by.Y, r.width, r.height);
+
+    static float TexelsPerPixel(Sprite sprite, Vector2 size) =>
+        size.X <= 0 || size.Y <= 0 ? 1 : MathF.Max(sprite.width / size.X, sprite.height / size.Y);
+
+    void Corner(Vector2 center, float x, float y, float cos, float sin, Vector2 uv)
+    {
+        var p = Flip(center + new Vector2(x * cos - y * sin, x * sin + y * cos));
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A flat-coloured rectangle from the atlas's white block, so it joins the sprites' batch.</summary>
+    void FlatQuad(Vector2 center, Vector2 size, float rotation, RColor color)
+    {
+        var white = _atlas.WhitePoint;
+        uint id = _atlas.White.TextureId;
+        float hw = size.X / 2, hh = size.Y / 2;
+        Count(id, 1, rotation == 0 ? Visible(new Rect(center.X - hw, center.Y - hh, size.X, size.Y)) : size.X * size.Y);
+        float rad = rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Corner(center, -hw, hh, cos, sin, white);
+        Corner(center, -hw, -hh, cos, sin, white);
+        Corner(center, hw, -hh, cos, sin, white);
+        Corner(center, hw, hh, cos, sin, white);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawRadial(in DrawCommand c, TextureRegion region, RColor color)
     {
         float f = Math.Clamp(c.FillAmount, 0, 1);
         if (f <= 0) return;
@@ -165,23 +169,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (steps >= _ring.Length) steps = _ring.Length - 1;
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        Count(tex.Id, steps, w * h * f);
-        // Culling is off for the whole frame, so the fan needs no flush around it; the texture is set inside Begin.
-        Rlgl.Begin(RlTriangles);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var centerUv = new Vector2(0.5f, 0.5f);
+        Count(region.TextureId, steps, w * h * f);
         for (int i = 0; i <= steps; i++)
         {
             float a = (startDeg + sweep * i / steps) * Mathf.Deg2Rad;
             _ring[i] = SquarePoint(a);
         }
+        var centre = new Vector2(0.5f, 0.5f);
+        // Each slice of the fan as a quad with its outer corner twice: quads keep the sprites' batch,
+        // where triangles would start a batch of their own.
+        Rlgl.SetTexture(region.TextureId);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i < steps; i++)
         {
-            // Either winding draws: culling is off.
-            Vertex(c, centerUv, w, h, cos, sin);
-            Vertex(c, _ring[i], w, h, cos, sin);
-            Vertex(c, _ring[i + 1], w, h, cos, sin);
+            FanVertex(c, region, centre, w, h, cos, sin);
+            FanVertex(c, region, _ring[i], w, h, cos, sin);
+            FanVertex(c, region, _ring[i + 1], w, h, cos, sin);
+            FanVertex(c, region, _ring[i + 1], w, h, cos, sin);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -195,14 +201,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new Vector2(0.5f + dx * k, 0.5f + dy * k);
     }
 
-    void Vertex(in DrawCommand c, Vector2 uv, float w, float h, float cos, float sin)
-    {
-        var local = new Vector2((uv.X - 0.5f) * w, (uv.Y - 0.5f) * h);
-        var world = c.Center + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
-        var p = Flip(world);
-        Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    void FanVertex(in DrawCommand c, TextureRegion region, Vector2 uv, float w, float h, float cos, float sin) =>
+        Corner(c.Center, (uv.X - 0.5f) * w, (uv.Y - 0.5f) * h, cos, sin, region.Map(uv.X, uv.Y));
 
     void PushClip(Rect r)
     {
@@ -217,13 +217,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
-        else Raylib.EndScissorMode();
+        else
+        {
+            Raylib.EndScissorMode();
+            _visible = new Rect(0, 0, _screenW, _screenH);
+        }
     }
 
     void ApplyClip(Rect r)
     {
         Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(_screenH - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        _visible = r.Intersect(new Rect(0, 0, _screenW, _screenH));
     }
 
     void DrawText(in DrawCommand c)
@@ -266,11 +271,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     if (piece.SpriteIndex < text.spriteAsset.Length)
                     {
                         var sprite = text.spriteAsset[piece.SpriteIndex];
-                        var tex = _textures.Get(sprite);
                         float s = piece.Width;
-                        Count(tex.Id, 1, s * s);
-                        var tint = new EColor(1, 1, 1, c.Color.a);
-                        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y + (size - s) / 2, s, s), Vector2.Zero, 0, ToRl(tint));
+                        var icon = new DrawCommand
+                        {
+                            Kind = DrawKind.Sprite, Sprite = sprite, Center = Flip(new Vector2(x + s / 2, y + size / 2)),
+                            Size = new Vector2(s, s), Color = new EColor(1, 1, 1, c.Color.a), Scale = 1, FillAmount = 1,
+                        };
+                        DrawSprite(icon);
                     }
                 }
                 else if (piece.Text.Length > 0)
@@ -299,13 +306,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _atlas.Dispose();
         _fonts.Dispose();
     }
 }
 
 /// <summary>
-/// A frame's demand on the GPU: quads (glyphs and slice pieces each count), the pixels they cover (software GL
-/// shades every one of them), how often the texture changed (each change ends a batch) and the clips set.
+/// A frame's demand on the GPU: quads (glyphs and slice pieces each count), the pixels of the screen they
+/// cover (software GL shades every one of them), how often the texture changed (each change ends a batch)
+/// and the clips set.
 /// </summary>
 public struct RenderStats
 {

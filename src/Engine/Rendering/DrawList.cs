@@ -17,13 +17,15 @@ public struct DrawCommand
     public Vector2 Size;
     public float Rotation;
     public Color Color;
-    /// <summary>Canvas units to pixels (for slice borders, fonts and outlines).</summary>
+    /// <summary>Screen pixels per pixel of slice border (images), per canvas unit (fonts and outlines).</summary>
     public float Scale;
     public ImageType ImageType;
     public FillMethod FillMethod;
     public int FillOrigin;
     public float FillAmount;
     public bool FillClockwise;
+    /// <summary>A sliced picture whose middle is left out (a frame around a hole).</summary>
+    public bool SkipCenter;
     /// <summary>The clip rectangle (PushClip), or the camera viewport (BeginCamera).</summary>
     public Rect Clip;
     public bool ClearColor;

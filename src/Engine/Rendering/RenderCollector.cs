@@ -224,7 +224,8 @@ public sealed class RenderCollector
             ref var c = ref _list.Add(img.sprite == null ? DrawKind.Rect : DrawKind.Sprite);
             c.Sprite = img.sprite;
             c.Center = center; c.Size = size; c.Rotation = rot; c.Color = color;
-            c.Scale = sx;
+            c.Scale = sx * img.BorderScale;
+            c.SkipCenter = !img.fillCenter;
             c.ImageType = img.type;
             c.FillMethod = img.fillMethod;
             c.FillOrigin = img.fillOrigin;

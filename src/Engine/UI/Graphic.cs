@@ -31,8 +31,10 @@ public sealed class Image : Graphic
     public int fillOrigin;
     public bool fillClockwise = true;
     public bool preserveAspect;
-    /// <summary>Slice border scale: 1 draws the border at its pixel size in canvas units.</summary>
+    /// <summary>Slice border scale: 1 draws the border at its pixel size in canvas units, 2 at half that.</summary>
     public float pixelsPerUnitMultiplier = 1f;
+    /// <summary>Whether a sliced picture draws its middle; off leaves a frame around a hole.</summary>
+    public bool fillCenter = true;
 
     float _fillAmount = 1f;
     public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
@@ -49,8 +51,27 @@ public sealed class Image : Graphic
     {
         if (!rectTransform.ContainsScreenPoint(screen)) return false;
         if (alphaHitTestMinimumThreshold <= 0 || sprite == null) return true;
-        var uv = rectTransform.ScreenToNormalized(screen);
+        var rt = rectTransform;
+        var uv = rt.ScreenToNormalized(screen);
+        if (type == ImageType.Sliced && sprite.HasBorder)
+        {
+            // Through the slicing the picture is drawn with, in canvas units of this rectangle.
+            if (!fillCenter && InMiddle(uv)) return false;
+            uv = SpriteMesh.SpritePointAt(sprite, type, rt.rect.size, BorderScale, uv);
+        }
         return sprite.AlphaAt(uv.X, uv.Y) >= alphaHitTestMinimumThreshold;
+    }
+
+    /// <summary>Canvas units per pixel of slice border.</summary>
+    public float BorderScale => 1f / (pixelsPerUnitMultiplier > 0 ? pixelsPerUnitMultiplier : 1f);
+
+    bool InMiddle(System.Numerics.Vector2 uv)
+    {
+        var size = rectTransform.rect.size;
+        float k = SpriteMesh.BorderScale(sprite!, size, BorderScale);
+        var b = sprite!.border;
+        float x = uv.X * size.X, y = uv.Y * size.Y;
+        return x > b.X * k && x < size.X - b.Z * k && y > b.Y * k && y < size.Y - b.W * k;
     }
 }
 

@@ -29,6 +29,10 @@ public static class TutorialBuilder
     /// <summary>The arrow's tip stands this far above the drop button's centre.</summary>
     const float ArrowAboveButton = 106f;
     const float ButtonMargin = 14f;
+    /// <summary>The corner radius of a seat's opening, in world units: the seat tile's own corners, a little wider.</summary>
+    const float SeatOpeningRadius = 0.31f;
+    /// <summary>The hole corners of the spotlight sprite, in its pixels (as the art draws them).</summary>
+    const float SpotlightHoleRadius = 40f;
     /// <summary>Each mask reaches past the screen on every side, so safe-area insets never show an edge.</summary>
     static readonly Vector2 MaskOverscan = new(400, 400);
     static readonly Color Dim = new(0.12f, 0.06f, 0.1f, 0.62f);
@@ -88,7 +92,11 @@ public static class TutorialBuilder
         mask.Target = target;
         mask.SeatCentreOffset = new Vector2(0, BoardBuilder.SeatTileLift);
         mask.SeatHalfSize = new Vector2(BoardBuilder.PitchX / 2, BoardBuilder.PitchY / 2);
+        mask.SeatCornerRadius = SeatOpeningRadius;
         mask.TargetMargin = ButtonMargin;
+        mask.TargetIsRound = true;
+        mask.Spot = Spotlight(rt);
+        mask.SpotHoleRadius = SpotlightHoleRadius;
         mask.Bottom = Bar("Bottom", rt);
         mask.Top = Bar("Top", rt);
         mask.Left = Bar("Left", rt);
@@ -104,6 +112,17 @@ public static class TutorialBuilder
         image.sprite = Sprites.Get("UI/White");
         image.color = Dim;
         return rt;
+    }
+
+    static Image Spotlight(RectTransform mask)
+    {
+        var rt = UiKit.Stretch("Spotlight", mask);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = Sprites.Get("UI/Spotlight");
+        image.type = ImageType.Sliced;
+        image.fillCenter = false;
+        image.color = Dim;
+        return image;
     }
 
     static Text Bubble(RectTransform root)

@@ -58,6 +58,31 @@ public sealed class HitTestTests
         Assert.Equal(hit == "Below" ? 1 : 0, below());
     }
 
+    // A sliced frame around a rounded hole: its corners keep their pixel size however large the frame is,
+    // so a tap is judged by the pixel drawn under it, not by the picture stretched over the whole rectangle.
+    [Theory]
+    [InlineData(400, 400, 0.02f, 0.02f, "Frame")]  // the dark corner
+    [InlineData(400, 400, 0.5f, 0.5f, "Below")]    // the hole (its middle is not drawn)
+    [InlineData(400, 400, 0.5f, 0.03f, "Below")]   // inside the hole's straight edge
+    [InlineData(600, 200, 0.002f, 0.5f, "Frame")]  // the solid outer band
+    [InlineData(600, 200, 0.08f, 0.06f, "Below")]  // where a stretched picture would still be dark
+    public void A_sliced_image_hit_tests_the_pixels_its_slices_draw(float w, float h, float u, float v, string hit)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var size = new Vector2(w, h);
+        Ui.Button(canvas.transform, "Below", size);
+        var frame = Ui.Image(canvas.transform, "Frame", size);
+        frame.sprite = Sprites.Get("UI/Spotlight");
+        frame.type = ImageType.Sliced;
+        frame.fillCenter = false;
+        frame.alphaHitTestMinimumThreshold = 1;
+
+        var point = Centre - size / 2 + size * new Vector2(u, v);
+
+        Assert.Equal(hit, host.World.EventSystem.RaycastTop(point)?.gameObject.name);
+    }
+
     [Fact]
     public void A_mask_clips_hits_outside_its_rectangle()
     {
