@@ -10,9 +10,10 @@ public readonly record struct MeshQuad(Rect Dest, Rect Uv);
 
 /// <summary>
 /// The quads that draw a sprite command: one for a simple picture, up to nine for a sliced one. A filled
-/// bar whose sprite has slice borders keeps its rounded ends at every amount: the sliced picture is laid
-/// out at the filled length (never shorter than its two end caps) and cut off at the filled length, so a
-/// small amount shows the rounded start of the bar and a larger one a whole rounded bar. A filled picture
+/// bar whose sprite has slice borders is a rounded bar at every amount: the amount is measured along the
+/// part of the picture that shows (between its clear margins), the sliced picture is laid out so that its
+/// rounded end stands where the amount ends, and where that is shorter than its two end caps the caps are
+/// laid out and cut at the amount, so a small amount shows the bar's rounded start. A filled picture
 /// without borders is cut as it stands. Radial fills below full are drawn by the backend as a fan.
 /// </summary>
 public static class SpriteMesh
@@ -72,23 +73,24 @@ public static class SpriteMesh
         float k = sliced ? BorderScale(sprite, c.Size, c.Scale) : 0;
         if (filled)
         {
-            var b = sprite.border;
-            if (c.FillMethod == FillMethod.Horizontal)
+            bool horizontal = c.FillMethod == FillMethod.Horizontal;
+            bool reversed = horizontal ? c.FillOrigin == FillOrigin.Right : c.FillOrigin == FillOrigin.Top;
+            float length = horizontal ? w : h;
+            float kept, laid;
+            if (sliced)
             {
-                float len = w * f, min = sliced ? (b.X + b.Z) * k : 0;
-                float laid = MathF.Max(len, min);
-                bool fromRight = c.FillOrigin == FillOrigin.Right;
-                keep = fromRight ? new Rect(full.xMax - len, full.y, len, h) : new Rect(full.x, full.y, len, h);
-                if (sliced) layout = fromRight ? new Rect(full.xMax - laid, full.y, laid, h) : new Rect(full.x, full.y, laid, h);
+                // The amount runs along the part of the bar that shows, between its clear margins, and the
+                // picture is laid out so that its rounded end stands where the amount ends.
+                var (before, after) = Margins(sprite, horizontal, reversed, k);
+                float end = before + f * MathF.Max(0, length - before - after);
+                var b = sprite.border;
+                float caps = (horizontal ? b.X + b.Z : b.Y + b.W) * k;
+                laid = MathF.Max(end + after, caps);
+                kept = laid > end + after ? end : laid;
             }
-            else
-            {
-                float len = h * f, min = sliced ? (b.Y + b.W) * k : 0;
-                float laid = MathF.Max(len, min);
-                bool fromTop = c.FillOrigin == FillOrigin.Top;
-                keep = fromTop ? new Rect(full.x, full.yMax - len, w, len) : new Rect(full.x, full.y, w, len);
-                if (sliced) layout = fromTop ? new Rect(full.x, full.yMax - laid, w, laid) : new Rect(full.x, full.y, w, laid);
-            }
+            else laid = kept = f * length;
+            keep = Span(full, horizontal, reversed, kept);
+            if (sliced) layout = Span(full, horizontal, reversed, laid);
         }
 
         int n;
@@ -100,6 +102,22 @@ public static class SpriteMesh
         }
         if (c.Size.X < 0 || c.Size.Y < 0) Mirror(quads[..n], c.Size.X < 0, c.Size.Y < 0);
         return n;
+    }
+
+    // The first part of the rectangle along the fill, from its origin.
+    static Rect Span(Rect full, bool horizontal, bool reversed, float length)
+    {
+        if (horizontal)
+            return reversed ? Rect.MinMax(full.xMax - length, full.yMin, full.xMax, full.yMax) : Rect.MinMax(full.xMin, full.yMin, full.xMin + length, full.yMax);
+        return reversed ? Rect.MinMax(full.xMin, full.yMax - length, full.xMax, full.yMax) : Rect.MinMax(full.xMin, full.yMin, full.xMax, full.yMin + length);
+    }
+
+    // The clear margins of a sliced bar at the fill's start and end, in screen pixels.
+    static (float before, float after) Margins(Sprite sprite, bool horizontal, bool reversed, float k)
+    {
+        var v = sprite.VisibleBounds;
+        float lo = horizontal ? v.xMin : v.yMin, hi = horizontal ? sprite.width - v.xMax : sprite.height - v.yMax;
+        return reversed ? (hi * k, lo * k) : (lo * k, hi * k);
     }
 
     static int Sliced(Sprite sprite, Rect r, float k, bool fillCenter, Rect keep, Span<MeshQuad> quads)

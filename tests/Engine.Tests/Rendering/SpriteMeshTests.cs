@@ -80,6 +80,34 @@ public sealed class SpriteMeshTests
         else Assert.True(lastU < 1f, $"a bar shorter than its ends shows its end cut off (u {lastU})");
     }
 
+    // The game's bar fill has clear margins round its pill: the amount runs along the pill itself, so any
+    // amount above nothing shows, and the pill's end stands at the amount.
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.05f)]
+    [InlineData(0.13f)]
+    [InlineData(0.5f)]
+    [InlineData(0.77f)]
+    [InlineData(0.99f)]
+    public void A_real_bar_fill_shows_its_amount_along_the_visible_pill(float amount)
+    {
+        using var host = new CapsuleCats.TestHost.HeadlessHost();
+        var fill = Sprites.Get("UI/ExpBarFill");
+        var visible = fill.VisibleBounds;
+        Assert.True(visible.xMin > 0 && visible.xMax < fill.width, "the fixture needs clear margins");
+        const float scale = 0.75f;
+        var size = new Vector2(262, 32) * scale;
+        var quads = Build(Command(fill, size, scale, ImageType.Filled, FillMethod.Horizontal, FillOrigin.Left, amount));
+        float k = SpriteMesh.BorderScale(fill, size, scale);
+        float before = visible.xMin * k, after = (fill.width - visible.xMax) * k;
+
+        float expected = -size.X / 2 + before + amount * (size.X - before - after);
+        bool rounded = quads.Max(q => q.Uv.xMax) > 1 - Eps;
+        float shownEnd = rounded ? Right(quads) - after : Right(quads);
+        Assert.Equal(expected, shownEnd, 2);
+        Assert.True(shownEnd > -size.X / 2 + before, "any amount shows some of the bar");
+    }
+
     [Theory]
     [InlineData(0.3f)]
     [InlineData(0.04f)]
