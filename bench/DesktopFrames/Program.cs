@@ -61,7 +61,7 @@ double Median(Action draw)
 }
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, {frames} frames x {Rounds} rounds per state; frame = world frame + draw list + drawing + swap"));
-Console.WriteLine("state            | bare ms | frame ms | ratio | screens | quads | texture changes | clips");
+Console.WriteLine("state            | bare ms | frame ms | ratio | screens | quads | texture changes | clips | world+list ms | drawing calls ms | swap ms");
 bool allMet = true;
 foreach (var state in FrameState.All)
 {
@@ -83,6 +83,23 @@ foreach (var state in FrameState.All)
     }
     bare /= Rounds;
     game /= Rounds;
+    // Where the frame goes: the world and its draw list, the drawing calls (with the batch sent), the swap.
+    double tList = 0, tDraw = 0, tSwap = 0;
+    var split = Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++)
+    {
+        double t0 = split.Elapsed.TotalMilliseconds;
+        world.Frame(0f);
+        var drawList = host.Collector.Collect(world);
+        double t1 = split.Elapsed.TotalMilliseconds;
+        Raylib.BeginDrawing();
+        renderer.Render(drawList);
+        Rlgl.DrawRenderBatchActive();
+        double t2 = split.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        double t3 = split.Elapsed.TotalMilliseconds;
+        tList += t1 - t0; tDraw += t2 - t1; tSwap += t3 - t2;
+    }
     Raylib.BeginDrawing();
     DrawState();
     var stats = renderer.Stats;
@@ -93,7 +110,7 @@ foreach (var state in FrameState.All)
     bool met = ratio <= RatioLimit && screens <= ScreensLimit;
     allMet &= met;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{state.Name,-16} | {bare,7:0.000} | {game,8:0.000} | {ratio,5:0.00} | {screens,7:0.0} | {stats.Quads,5} | {stats.TextureChanges,15} | {stats.Clips,5}{(met ? "" : "   over")}"));
+        $"{state.Name,-16} | {bare,7:0.000} | {game,8:0.000} | {ratio,5:0.00} | {screens,7:0.0} | {stats.Quads,5} | {stats.TextureChanges,15} | {stats.Clips,5} | {tList / frames,13:0.000} | {tDraw / frames,16:0.000} | {tSwap / frames,7:0.000}{(met ? "" : "   over")}"));
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"limits: ratio {RatioLimit}x, {ScreensLimit} screens: {(allMet ? "met by every state" : "NOT met")}"));
 renderer.Dispose();

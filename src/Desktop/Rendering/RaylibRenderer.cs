@@ -30,7 +30,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _atlas = new TextureAtlas();
         _textures = new SpriteTextures(_atlas);
-        _fonts = new FontSet(fontPath);
+        _fonts = new FontSet(fontPath, _atlas);
     }
 
     public FontSet Fonts => _fonts;
@@ -242,7 +242,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (layout == null || layout.Version != text.Version || MathF.Abs(layout.ForSize - pixelSize) > 0.25f || Vector2.Distance(layout.ForRect, rectSize) > 0.5f)
             text.BackendLayout = layout = TextLayout.Build(text, pixelSize, rectSize, _fonts, layout);
 
-        float size = layout.PixelSize;
+        float outline = text.outlineWidth * c.Scale;
+        if (outline > 0.5f)
+        {
+            // The outline's own opacity is made into its glyphs; the text's fading comes on top.
+            var oc = text.outlineColor;
+            var ring = ToRl(new EColor(oc.r, oc.g, oc.b, c.Color.a));
+            TextPass(c, layout, rectSize, _fonts.For(layout.PixelSize, outline, oc.a), ring, fill: false);
+        }
+        TextPass(c, layout, rectSize, _fonts.For(layout.PixelSize), default, fill: true);
+    }
+
+    /// <summary>Every glyph of a laid-out text once, in one colour (the outline) or in its pieces' colours, with its icons.</summary>
+    void TextPass(in DrawCommand c, TextLayout layout, Vector2 rectSize, FontSet.GlyphSet glyphs, RColor ring, bool fill)
+    {
+        var text = c.Text!;
+        float size = layout.PixelSize, spacing = FontSet.Spacing(size);
         float totalH = layout.Lines.Count * layout.LineHeight;
         var center = Flip(c.Center);
         float top = ((int)text.alignment / 3) switch
@@ -252,9 +267,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _ => center.Y + rectSize.Y / 2 - totalH,
         };
         int column = (int)text.alignment % 3;
-        float outline = text.outlineWidth * c.Scale;
-        var outlineColor = text.outlineColor;
-        outlineColor.a *= c.Color.a;
         float y = top + (layout.LineHeight - size) / 2;
         foreach (var line in layout.Lines)
         {
@@ -264,29 +276,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 1 => center.X - line.Width / 2,
                 _ => center.X + rectSize.X / 2 - line.Width,
             };
-            foreach (var piece in line.Pieces)
+            for (int p = line.First; p < line.First + line.Count; p++)
             {
+                var piece = layout.Pieces[p];
                 if (piece.SpriteIndex >= 0)
                 {
-                    if (piece.SpriteIndex < text.spriteAsset.Length)
+                    if (fill && piece.SpriteIndex < text.spriteAsset.Length)
                     {
-                        var sprite = text.spriteAsset[piece.SpriteIndex];
                         float s = piece.Width;
                         var icon = new DrawCommand
                         {
-                            Kind = DrawKind.Sprite, Sprite = sprite, Center = Flip(new Vector2(x + s / 2, y + size / 2)),
+                            Kind = DrawKind.Sprite, Sprite = text.spriteAsset[piece.SpriteIndex], Center = Flip(new Vector2(x + s / 2, y + size / 2)),
                             Size = new Vector2(s, s), Color = new EColor(1, 1, 1, c.Color.a), Scale = 1, FillAmount = 1,
                         };
                         DrawSprite(icon);
                     }
                 }
-                else if (piece.Text.Length > 0)
+                else if (piece.Length > 0)
                 {
-                    var color = piece.Color is EColor pc ? new EColor(pc.r, pc.g, pc.b, pc.a * c.Color.a) : c.Color;
-                    var (glyphs, glyphArea) = _fonts.Quads(piece.Text, size);
-                    Count(_fonts.For(size).Texture.Id, glyphs * (outline > 0.5f ? 9 : 1), glyphArea * (outline > 0.5f ? 9 : 1));
-                    if (outline > 0.5f) DrawOutline(piece.Text, new Vector2(x, y), size, outline, ToRl(outlineColor));
-                    _fonts.Draw(piece.Text, new Vector2(x, y), size, ToRl(color));
+                    var color = ring;
+                    if (fill) color = ToRl(piece.Color is EColor pc ? new EColor(pc.r, pc.g, pc.b, pc.a * c.Color.a) : c.Color);
+                    float pen = x;
+                    foreach (var ch in piece.Text)
+                    {
+                        var g = glyphs.Glyph(ch);
+                        if (!g.Blank) ScreenQuad(g.Region, pen + g.OffsetX, y + g.OffsetY, g.Width, g.Height, color);
+                        pen += g.Advance + spacing;
+                    }
                 }
                 x += piece.Width;
             }
@@ -294,20 +310,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    void DrawOutline(string text, Vector2 pos, float size, float width, RColor color)
+    /// <summary>An upright picture at a rectangle of the screen given from its top left (y down), as text lays out.</summary>
+    void ScreenQuad(TextureRegion region, float x, float y, float w, float h, RColor color)
     {
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4;
-            _fonts.Draw(text, pos + new Vector2(MathF.Cos(a) * width, MathF.Sin(a) * width), size, color);
-        }
+        Count(region.TextureId, 1, Visible(new Rect(x, _screenH - y - h, w, h)));
+        var a = region.Map(0, 1);
+        var b = region.Map(1, 0);
+        Rlgl.SetTexture(region.TextureId);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(a.X, a.Y); Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(a.X, b.Y); Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(b.X, b.Y); Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(b.X, a.Y); Rlgl.Vertex2f(x + w, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()
     {
         _textures.Dispose();
-        _atlas.Dispose();
         _fonts.Dispose();
+        _atlas.Dispose();
     }
 }
 

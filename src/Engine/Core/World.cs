@@ -409,43 +409,48 @@ public sealed partial class World
         _keepScene.AddRoot(go);
     }
 
-    IEnumerable<Scene> AllScenes()
-    {
-        foreach (var s in _loaded) yield return s;
-        yield return _keepScene;
-        yield return _looseScene;
-    }
+    // Loaded scenes, then the kept and the loose objects' scenes; by index, so a find allocates nothing.
+    int SceneCount => _loaded.Count + 2;
+    Scene SceneAt(int i) => i < _loaded.Count ? _loaded[i] : i == _loaded.Count ? _keepScene : _looseScene;
 
     // ---- Finds ---------------------------------------------------------------------------------
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.GetRootGameObjects())
+        for (int s = 0; s < SceneCount; s++)
+        {
+            var roots = SceneAt(s).GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++)
             {
-                var found = root.GetComponentInChildren<T>(includeInactive);
+                var found = roots[r].GetComponentInChildren<T>(includeInactive);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.GetRootGameObjects())
-                root.GetComponentsInChildren(list, includeInactive);
+        for (int s = 0; s < SceneCount; s++)
+        {
+            var roots = SceneAt(s).GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(list, includeInactive);
+        }
         return list;
     }
 
     public GameObject? Find(string name)
     {
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.GetRootGameObjects())
+        for (int s = 0; s < SceneCount; s++)
+        {
+            var roots = SceneAt(s).GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++)
             {
-                var found = FindActive(root, name);
+                var found = FindActive(roots[r], name);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -453,9 +458,10 @@ public sealed partial class World
     {
         if (!go.activeSelf || go.IsDestroyed) return null;
         if (go.name == name) return go;
-        foreach (var child in go.transform.children)
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindActive(child.gameObject, name);
+            var found = FindActive(children[i].gameObject, name);
             if (found != null) return found;
         }
         return null;
@@ -482,14 +488,19 @@ public sealed partial class World
     List<Component> LiveComponents()
     {
         var list = new List<Component>();
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.GetRootGameObjects()) Collect(root, list);
+        for (int s = 0; s < SceneCount; s++)
+        {
+            var roots = SceneAt(s).GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++) Collect(roots[r], list);
+        }
         return list;
 
         static void Collect(GameObject go, List<Component> into)
         {
-            foreach (var c in go.Components) if (c._awoken && !c._destroyed) into.Add(c);
-            foreach (var child in go.transform.children) Collect(child.gameObject, into);
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i]._awoken && !comps[i]._destroyed) into.Add(comps[i]);
+            var children = go.transform.children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, into);
         }
     }
 }

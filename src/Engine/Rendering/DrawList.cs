@@ -26,6 +26,9 @@ public struct DrawCommand
     public bool FillClockwise;
     /// <summary>A sliced picture whose middle is left out (a frame around a hole).</summary>
     public bool SkipCenter;
+    /// <summary>Only this part of the quad is drawn (pixels around the centre, before rotation, y up); see <see cref="Cropped"/>.</summary>
+    public Rect Crop;
+    public bool Cropped;
     /// <summary>The clip rectangle (PushClip), or the camera viewport (BeginCamera).</summary>
     public Rect Clip;
     public bool ClearColor;
@@ -44,6 +47,17 @@ public sealed class DrawList
     {
         Array.Clear(_items, 0, Count);
         Count = 0;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> copies of the command at <paramref name="index"/> right after it.</summary>
+    public void Repeat(int index, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+        if (Count + count > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + count));
+        Array.Copy(_items, index + 1, _items, index + 1 + count, Count - index - 1);
+        for (int i = 1; i <= count; i++) _items[index + i] = _items[index];
+        Count += count;
     }
 
     public ref DrawCommand Add(DrawKind kind)

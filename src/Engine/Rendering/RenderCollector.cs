@@ -15,6 +15,8 @@ public sealed class RenderCollector
     readonly Comparison<SpriteRenderer> _compare;
     readonly DrawList _list = new();
     readonly Stack<Rect> _clipStack = new(4);
+    readonly List<(int index, Rect opaque)> _occluders = new(32);
+    readonly List<(int index, Rect hidden)> _splits = new(8);
 
     // List.Sort(IComparer) wraps the comparer in a new delegate every call; sorting the span with a cached one does not.
     public RenderCollector() => _compare = _order.Compare;
@@ -28,7 +30,184 @@ public sealed class RenderCollector
         CollectUI(world);
         CullUnderOpaqueCover(world);
         CullOffScreen(world);
+        CullUnderOpaqueParts(world);
         return _list;
+    }
+
+    // Occluders smaller than this share of the screen are not worth the comparisons; large quads are split
+    // around an occluder only when it hides a good part of them.
+    const float MinOccluderShare = 0.01f, SplitShare = 0.1f, MinHiddenShare = 0.05f;
+
+    /// <summary>
+    /// What an opaque picture drawn later hides is not drawn: a picture, rectangle or text wholly inside the
+    /// solid core of a later panel, row or backdrop is dropped, and a large upright quad (the background, a
+    /// dimming overlay) that a panel hides in good part is drawn as the bands around the panel's core.
+    /// Software GL shades every pixel it is given, hidden or not.
+    /// </summary>
+    void CullUnderOpaqueParts(World world)
+    {
+        float screen = world.Platform.ScreenWidth * (float)world.Platform.ScreenHeight;
+        if (screen <= 0) return;
+        FindOccluders(world, screen * MinOccluderShare);
+        if (_occluders.Count == 0) return;
+        _splits.Clear();
+        var visible = new Rect(0, 0, world.Platform.ScreenWidth, world.Platform.ScreenHeight);
+        _clipStack.Clear();
+        int first = 0;
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref var c = ref _list[i];
+            if (TrackClip(c, ref visible)) continue;
+            if (c.Kind is not (DrawKind.Sprite or DrawKind.Rect or DrawKind.Text)) continue;
+            while (first < _occluders.Count && _occluders[first].index <= i) first++;
+            if (first == _occluders.Count) break;
+            var bounds = Bounds(c).Intersect(visible);
+            if (bounds.width <= 0 || bounds.height <= 0) continue;
+            int best = -1;
+            float bestHidden = 0;
+            for (int o = first; o < _occluders.Count; o++)
+            {
+                var core = _occluders[o].opaque;
+                if (Inside(bounds, core))
+                {
+                    c.Kind = DrawKind.Skip;
+                    best = -1;
+                    break;
+                }
+                var hidden = bounds.Intersect(core);
+                float area = hidden.width * hidden.height;
+                if (area > bestHidden) { bestHidden = area; best = o; }
+            }
+            if (best >= 0 && c.Kind != DrawKind.Skip && Splittable(c) && bounds.width * bounds.height >= screen * SplitShare && bestHidden >= screen * MinHiddenShare)
+                _splits.Add((i, bounds.Intersect(_occluders[best].opaque)));
+        }
+        // From the end, so that the indices still to come stay where they were.
+        for (int s = _splits.Count - 1; s >= 0; s--) SplitAround(_splits[s].index, _splits[s].hidden);
+    }
+
+    // Opaque cores of the commands drawn at a good size, in screen pixels and inside their clip.
+    void FindOccluders(World world, float minArea)
+    {
+        _occluders.Clear();
+        var visible = new Rect(0, 0, world.Platform.ScreenWidth, world.Platform.ScreenHeight);
+        _clipStack.Clear();
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref readonly var c = ref _list[i];
+            if (TrackClip(c, ref visible)) continue;
+            if (!OpaqueCore(c, out var core)) continue;
+            core = core.Intersect(visible);
+            if (core.width * core.height >= minArea) _occluders.Add((i, core));
+        }
+    }
+
+    bool TrackClip(in DrawCommand c, ref Rect visible)
+    {
+        if (c.Kind == DrawKind.PushClip)
+        {
+            _clipStack.Push(visible);
+            visible = visible.Intersect(c.Clip);
+            return true;
+        }
+        if (c.Kind == DrawKind.PopClip)
+        {
+            if (_clipStack.Count > 0) visible = _clipStack.Pop();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The screen rectangle that a command paints fully opaque, if it has one.</summary>
+    internal static bool OpaqueCore(in DrawCommand c, out Rect core)
+    {
+        core = default;
+        if (c.Color.a < 0.999f || c.Rotation != 0 || c.Cropped) return false;
+        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
+        var full = new Rect(c.Center.X - w / 2, c.Center.Y - h / 2, w, h);
+        if (c.Kind == DrawKind.Rect)
+        {
+            core = full;
+            return true;
+        }
+        if (c.Kind != DrawKind.Sprite || c.Sprite is not { } sprite || sprite.opaqueInset < 0) return false;
+        if (c.ImageType == ImageType.Filled && c.FillAmount < 1f) return false;
+        float ix, iy;
+        if (sprite.HasBorder && c.ImageType != ImageType.Simple)
+        {
+            var b = sprite.border;
+            if (sprite.opaqueInset > MathF.Min(MathF.Min(b.X, b.Y), MathF.Min(b.Z, b.W))) return false;
+            if (c.SkipCenter) return false;
+            ix = iy = sprite.opaqueInset * SpriteMesh.BorderScale(sprite, c.Size, c.Scale);
+        }
+        else
+        {
+            ix = sprite.opaqueInset * w / sprite.width;
+            iy = sprite.opaqueInset * h / sprite.height;
+        }
+        if (2 * ix >= w || 2 * iy >= h) return false;
+        core = Rect.MinMax(full.xMin + ix, full.yMin + iy, full.xMax - ix, full.yMax - iy);
+        return true;
+    }
+
+    /// <summary>Where a command may paint, in screen pixels: its quad (the circle round it when turned), a text's rectangle with room for overhanging glyphs.</summary>
+    static Rect Bounds(in DrawCommand c)
+    {
+        float hx = MathF.Abs(c.Size.X) / 2, hy = MathF.Abs(c.Size.Y) / 2;
+        if (c.Rotation != 0) hx = hy = MathF.Sqrt(hx * hx + hy * hy);
+        if (c.Kind == DrawKind.Text && c.Text is { } t)
+        {
+            // Glyphs and outlines may stand out of the rectangle; a text is culled only well inside a core.
+            float room = (t.fontSize * 0.5f + t.outlineWidth) * MathF.Max(c.Scale, 0.01f);
+            hx += room;
+            hy += room;
+        }
+        if (c.Cropped) return new Rect(c.Center.X + c.Crop.x, c.Center.Y + c.Crop.y, c.Crop.width, c.Crop.height);
+        return new Rect(c.Center.X - hx, c.Center.Y - hy, 2 * hx, 2 * hy);
+    }
+
+    static bool Inside(Rect a, Rect b) => a.xMin >= b.xMin && a.xMax <= b.xMax && a.yMin >= b.yMin && a.yMax <= b.yMax;
+
+    static bool Splittable(in DrawCommand c) =>
+        c.Rotation == 0 && !c.Cropped && (c.Kind == DrawKind.Rect || (c.Kind == DrawKind.Sprite && c.ImageType == ImageType.Simple));
+
+    static void Band(Span<Rect> bands, ref int n, Rect r)
+    {
+        if (r.width > 0.01f && r.height > 0.01f) bands[n++] = r;
+    }
+
+    // The command becomes the bands of its (visible) quad round the hidden part: above, below, left, right.
+    void SplitAround(int index, Rect hidden)
+    {
+        var c = _list[index];
+        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
+        var full = new Rect(c.Center.X - w / 2, c.Center.Y - h / 2, w, h);
+        Span<Rect> bands = stackalloc Rect[4];
+        int n = 0;
+        Band(bands, ref n, Rect.MinMax(full.xMin, hidden.yMax, full.xMax, full.yMax));
+        Band(bands, ref n, Rect.MinMax(full.xMin, full.yMin, full.xMax, hidden.yMin));
+        Band(bands, ref n, Rect.MinMax(full.xMin, hidden.yMin, hidden.xMin, hidden.yMax));
+        Band(bands, ref n, Rect.MinMax(hidden.xMax, hidden.yMin, full.xMax, hidden.yMax));
+        if (n == 0)
+        {
+            _list[index].Kind = DrawKind.Skip;
+            return;
+        }
+        if (n > 1) _list.Repeat(index, n - 1);
+        for (int i = 0; i < n; i++)
+        {
+            ref var piece = ref _list[index + i];
+            var r = bands[i];
+            if (piece.Kind == DrawKind.Rect)
+            {
+                piece.Center = r.center;
+                piece.Size = r.size;
+            }
+            else
+            {
+                piece.Cropped = true;
+                piece.Crop = new Rect(r.x - c.Center.X, r.y - c.Center.Y, r.width, r.height);
+            }
+        }
     }
 
     /// <summary>

@@ -16,13 +16,19 @@ public sealed class Sprite
     /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
     public Vector4 border { get; }
     public float pixelsPerUnit { get; } = 100f;
+    /// <summary>
+    /// The picture inset by this many pixels on every side is fully opaque (-1: no such core is known). A
+    /// renderer may skip what a later opaque core hides.
+    /// </summary>
+    public int opaqueInset { get; }
 
     /// <summary>The backend's texture for this sprite, cached by the backend.</summary>
     public object? BackendHandle { get; set; }
 
-    public Sprite(string name, string path, int width, int height, Vector2 pivot, Vector4 border)
+    public Sprite(string name, string path, int width, int height, Vector2 pivot, Vector4 border, int opaqueInset = -1)
     {
         this.name = name; this.path = path; this.width = width; this.height = height; this.pivot = pivot; this.border = border;
+        this.opaqueInset = opaqueInset < 0 || 2 * opaqueInset >= Math.Min(width, height) ? -1 : opaqueInset;
     }
 
     public bool HasBorder => border != Vector4.Zero;

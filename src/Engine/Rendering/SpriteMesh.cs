@@ -101,7 +101,20 @@ public static class SpriteMesh
             Add(layout, new Rect(0, 0, 1, 1), keep, quads, ref n);
         }
         if (c.Size.X < 0 || c.Size.Y < 0) Mirror(quads[..n], c.Size.X < 0, c.Size.Y < 0);
+        if (c.Cropped) n = CropAll(quads[..n], c.Crop);
         return n;
+    }
+
+    // Keeps the part of each quad inside the crop, its picture cut to match; drops what falls outside.
+    static int CropAll(Span<MeshQuad> quads, Rect crop)
+    {
+        int kept = 0;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            var q = quads[i];
+            Add(q.Dest, q.Uv, crop, quads, ref kept);
+        }
+        return kept;
     }
 
     // The first part of the rectangle along the fill, from its origin.

@@ -176,17 +176,18 @@ public sealed class EventSystem
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         var comps = go.Components;
-        foreach (var c in comps) if (c is CanvasGroup g && c.enabled && !g.blocksRaycasts) return;
-        foreach (var c in comps)
-            if (c is RectMask2D && c.enabled && go.transform is RectTransform rt)
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is CanvasGroup g && g.enabled && !g.blocksRaycasts) return;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectMask2D m && m.enabled && go.transform is RectTransform rt)
             {
                 var r = rt.ScreenRect;
                 clip = clipped ? clip.Intersect(r) : r;
                 clipped = true;
             }
-        foreach (var c in comps)
-            if (c is Graphic gr && gr.enabled && gr.raycastTarget && (!clipped || clip.Contains(screen)) && gr.HitTest(screen))
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic gr && gr.enabled && gr.raycastTarget && (!clipped || clip.Contains(screen)) && gr.HitTest(screen))
                 into.Add(gr);
-        foreach (var child in go.transform.children) Collect(child.gameObject, screen, clipped, clip, into);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, screen, clipped, clip, into);
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class UIUpdater : Component
     public GameObject BlackOutForComeback = null!;
     public GameObject BlackOutForLvUp = null!;
 
-    public void GoldTextUpdate() => Gold.text = Util.ChangeShortNumberForUI(DataBox.GameData.Gold, true);
+    public void GoldTextUpdate() => Util.ShowShortNumber(Gold, DataBox.GameData.Gold, true);
 
     public void LevelTextUpdate() => Level.text = DataBox.GameData.Level.ToString(CultureInfo.InvariantCulture);
 

@@ -1,0 +1,54 @@
+using System.Globalization;
+
+namespace CapsuleCats.Soak;
+
+/// <summary>
+/// Where the resident memory is, from /proc/self/smaps: the software GL driver (its LLVM compiler and
+/// Mesa), the .NET runtime's files, code compiled at run time, the native heap, anonymous mappings (GC
+/// heap, textures, thread arenas) and the rest. Empty where /proc is not there.
+/// </summary>
+public static class MemoryMap
+{
+    public static IReadOnlyList<(string part, double mb)> Read()
+    {
+        const string Smaps = "/proc/self/smaps";
+        if (!File.Exists(Smaps)) return [];
+        var parts = new Dictionary<string, long>();
+        string part = "other";
+        foreach (var line in File.ReadLines(Smaps))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && IsHeader(line))
+            {
+                part = PartOf(line);
+                continue;
+            }
+            if (!line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+            var kb = long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+            parts[part] = parts.GetValueOrDefault(part) + kb;
+        }
+        return parts.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value / 1024.0)).ToList();
+    }
+
+    // A mapping's header: "start-end perms offset dev inode [path]".
+    static bool IsHeader(string line)
+    {
+        int dash = line.IndexOf('-');
+        int space = line.IndexOf(' ');
+        return dash > 0 && space > dash;
+    }
+
+    static string PartOf(string header)
+    {
+        var fields = header.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+        string path = fields.Length >= 6 ? fields[5].Trim() : "";
+        if (path.Length == 0) return "anonymous (GC heap, textures, thread arenas)";
+        if (path == "[heap]") return "native heap";
+        if (path.Contains("doublemapper", StringComparison.Ordinal)) return "code compiled at run time";
+        if (path.Contains("LLVM", StringComparison.Ordinal)) return "GL driver's LLVM";
+        if (path.Contains("/dri/", StringComparison.Ordinal) || path.Contains("libgallium", StringComparison.Ordinal)) return "GL driver (Mesa)";
+        if (path.Contains("dotnet", StringComparison.Ordinal)) return ".NET runtime files";
+        if (path.Contains("SYSV", StringComparison.Ordinal)) return "shared window image";
+        if (path.StartsWith("[stack", StringComparison.Ordinal)) return "stacks";
+        return "other files";
+    }
+}
