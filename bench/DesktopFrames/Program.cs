@@ -84,7 +84,7 @@ foreach (var state in FrameState.All)
     bare /= Rounds;
     game /= Rounds;
     // Where the frame goes: the world and its draw list, the drawing calls (with the batch sent), the swap.
-    double tList = 0, tDraw = 0, tSwap = 0;
+    double tList = 0, tDraw = 0, tSwap = 0, tSubmit = 0;
     var split = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++)
     {
@@ -94,8 +94,10 @@ foreach (var state in FrameState.All)
         double t1 = split.Elapsed.TotalMilliseconds;
         Raylib.BeginDrawing();
         renderer.Render(drawList);
+        double tr = split.Elapsed.TotalMilliseconds;
         Rlgl.DrawRenderBatchActive();
         double t2 = split.Elapsed.TotalMilliseconds;
+        tSubmit += tr - t1;
         Raylib.EndDrawing();
         double t3 = split.Elapsed.TotalMilliseconds;
         tList += t1 - t0; tDraw += t2 - t1; tSwap += t3 - t2;
@@ -110,8 +112,10 @@ foreach (var state in FrameState.All)
     bool met = ratio <= RatioLimit && screens <= ScreensLimit;
     allMet &= met;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{state.Name,-16} | {bare,7:0.000} | {game,8:0.000} | {ratio,5:0.00} | {screens,7:0.0} | {stats.Quads,5} | {stats.TextureChanges,15} | {stats.Clips,5} | {tList / frames,13:0.000} | {tDraw / frames,16:0.000} | {tSwap / frames,7:0.000}{(met ? "" : "   over")}"));
+        $"{state.Name,-16} | {bare,7:0.000} | {game,8:0.000} | {ratio,5:0.00} | {screens,7:0.0} | {stats.Quads,5} | {stats.TextureChanges,15} | {stats.Clips,5} | {tList / frames,13:0.000} | {tDraw / frames,16:0.000} ({tSubmit / frames:0.000} ours) | {tSwap / frames,7:0.000}{(met ? "" : "   over")}"));
 }
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"texture atlas after every state: {renderer.Atlas.PageCount} pages, {renderer.Atlas.PageUse:P0} used, {renderer.Atlas.OwnTextureCount} textures of their own, {renderer.Atlas.Bytes / (1024.0 * 1024.0):F1} MB"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"limits: ratio {RatioLimit}x, {ScreensLimit} screens: {(allMet ? "met by every state" : "NOT met")}"));
 renderer.Dispose();
 Raylib.CloseWindow();

@@ -49,13 +49,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _lastTexture = uint.MaxValue;
         // A 2D picture has no back faces; culling only ever hid a quad wound the other way.
         Rlgl.DisableBackfaceCulling();
-        bool cleared = false;
+        // Where opaque pictures cover the whole screen, a clear would be painted over everywhere.
+        bool cleared = list.ClearHidden;
         foreach (ref readonly var c in list.Items)
         {
             switch (c.Kind)
             {
                 case DrawKind.BeginCamera:
-                    if (c.ClearColor)
+                    if (c.ClearColor && !list.ClearHidden)
                     {
                         bool full = c.Clip.x <= 0 && c.Clip.y <= 0 && c.Clip.width >= _screenW && c.Clip.height >= _screenH;
                         if (!cleared || full) { Raylib.ClearBackground(ToRl(c.Color)); cleared = true; }

@@ -30,7 +30,9 @@ public sealed class TextureAtlas : IDisposable
     readonly List<Page> _pages = new();
     readonly List<Texture2D> _own = new();
 
-    public TextureAtlas(int pageWidth = 2048, int pageHeight = 2048)
+    // Pages are sized for memory as much as for batching: software GL keeps every texel of a page in RAM
+    // from the start, and a session's pictures fill a page or two.
+    public TextureAtlas(int pageWidth = 2048, int pageHeight = 1024)
     {
         _pageWidth = pageWidth;
         _pageHeight = pageHeight;

@@ -43,10 +43,14 @@ public sealed class DrawList
     public ref DrawCommand this[int i] => ref _items[i];
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 
+    /// <summary>Opaque pictures cover the whole screen this frame, so clearing it first would show nowhere.</summary>
+    public bool ClearHidden { get; set; }
+
     public void Clear()
     {
         Array.Clear(_items, 0, Count);
         Count = 0;
+        ClearHidden = false;
     }
 
     /// <summary>Makes room for <paramref name="count"/> copies of the command at <paramref name="index"/> right after it.</summary>

@@ -17,6 +17,7 @@ public sealed class RenderCollector
     readonly Stack<Rect> _clipStack = new(4);
     readonly List<(int index, Rect opaque)> _occluders = new(32);
     readonly List<(int index, Rect hidden)> _splits = new(8);
+    readonly List<Rect> _uncovered = new(8);
 
     // List.Sort(IComparer) wraps the comparer in a new delegate every call; sorting the span with a cached one does not.
     public RenderCollector() => _compare = _order.Compare;
@@ -50,6 +51,7 @@ public sealed class RenderCollector
         if (screen <= 0) return;
         FindOccluders(world, screen * MinOccluderShare);
         if (_occluders.Count == 0) return;
+        _list.ClearHidden = CoversScreen(world);
         _splits.Clear();
         var visible = new Rect(0, 0, world.Platform.ScreenWidth, world.Platform.ScreenHeight);
         _clipStack.Clear();
@@ -83,6 +85,34 @@ public sealed class RenderCollector
         }
         // From the end, so that the indices still to come stay where they were.
         for (int s = _splits.Count - 1; s >= 0; s--) SplitAround(_splits[s].index, _splits[s].hidden);
+    }
+
+    // Whether the opaque cores together leave no pixel of the screen uncovered (the background's tiles do).
+    bool CoversScreen(World world)
+    {
+        const int MostPieces = 32;
+        _uncovered.Clear();
+        _uncovered.Add(new Rect(0, 0, world.Platform.ScreenWidth, world.Platform.ScreenHeight));
+        Span<Rect> bands = stackalloc Rect[4];
+        foreach (var (_, core) in _occluders)
+        {
+            for (int u = _uncovered.Count - 1; u >= 0; u--)
+            {
+                var open = _uncovered[u];
+                var hidden = open.Intersect(core);
+                if (hidden.width <= 0 || hidden.height <= 0) continue;
+                _uncovered.RemoveAt(u);
+                int n = 0;
+                Band(bands, ref n, Rect.MinMax(open.xMin, hidden.yMax, open.xMax, open.yMax));
+                Band(bands, ref n, Rect.MinMax(open.xMin, open.yMin, open.xMax, hidden.yMin));
+                Band(bands, ref n, Rect.MinMax(open.xMin, hidden.yMin, hidden.xMin, hidden.yMax));
+                Band(bands, ref n, Rect.MinMax(hidden.xMax, hidden.yMin, open.xMax, hidden.yMax));
+                for (int b = 0; b < n; b++) _uncovered.Add(bands[b]);
+            }
+            if (_uncovered.Count == 0) return true;
+            if (_uncovered.Count > MostPieces) return false;
+        }
+        return false;
     }
 
     // Opaque cores of the commands drawn at a good size, in screen pixels and inside their clip.
@@ -211,9 +241,10 @@ public sealed class RenderCollector
     }
 
     /// <summary>
-    /// Quads wholly outside the screen, or outside the clip they are drawn in (a scrolled list's rows), are
-    /// dropped: the scrolling background keeps tiles beside and below the view, and software GL still sets up
-    /// every triangle it is given. Texts stay (their glyphs may overhang their rectangle).
+    /// Quads and texts wholly outside the screen, or outside the clip they are drawn in (a scrolled list's
+    /// rows), are dropped: the scrolling background keeps tiles beside and below the view, and software GL
+    /// still sets up every triangle it is given, clipped or not. A text keeps a margin for glyphs that
+    /// overhang its rectangle.
     /// </summary>
     void CullOffScreen(World world)
     {
@@ -231,16 +262,14 @@ public sealed class RenderCollector
                 case DrawKind.PopClip:
                     if (_clipStack.Count > 0) visible = _clipStack.Pop();
                     continue;
-                case DrawKind.Sprite or DrawKind.Rect:
+                case DrawKind.Sprite or DrawKind.Rect or DrawKind.Text:
                     break;
                 default:
                     continue;
             }
-            float hx = MathF.Abs(c.Size.X) / 2, hy = MathF.Abs(c.Size.Y) / 2;
-            // A rotated quad stays within the circle through its corners.
-            if (c.Rotation != 0) hx = hy = MathF.Sqrt(hx * hx + hy * hy);
-            if (c.Center.X + hx <= visible.x || c.Center.X - hx >= visible.xMax ||
-                c.Center.Y + hy <= visible.y || c.Center.Y - hy >= visible.yMax)
+            // A text counts with room for glyphs that stand out of its rectangle.
+            var b = Bounds(c);
+            if (b.xMax <= visible.x || b.xMin >= visible.xMax || b.yMax <= visible.y || b.yMin >= visible.yMax)
                 c.Kind = DrawKind.Skip;
         }
     }

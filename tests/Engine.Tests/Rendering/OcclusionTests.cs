@@ -144,4 +144,22 @@ public sealed class OcclusionTests
 
         Assert.Equal(3, drawn.Count);
     }
+
+    // The background is two tiles, one above the other, sliding as the camera moves.
+    [Theory]
+    [InlineData(0f, true)]     // edge to edge
+    [InlineData(-200f, true)]  // overlapping
+    [InlineData(20f, false)]   // a gap between the tiles
+    public void Opaque_tiles_that_cover_the_screen_make_its_clear_needless(float gap, bool hidden)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        Picture(canvas.transform, "Upper", Solid, new Vector2(720, 1000), new Vector2(0, 500 + gap / 2));
+        Picture(canvas.transform, "Lower", Solid, new Vector2(720, 1000), new Vector2(0, -500 - gap / 2));
+        Picture(canvas.transform, "Cat", Soft, new Vector2(100, 100));
+
+        host.Collector.Collect(host.World);
+
+        Assert.Equal(hidden, host.Collector.List.ClearHidden);
+    }
 }
