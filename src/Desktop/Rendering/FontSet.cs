@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using CapsuleCats.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace CapsuleCats.Desktop.Rendering;
 
@@ -11,9 +12,10 @@ public readonly record struct GlyphDraw(TextureRegion Region, float OffsetX, flo
 /// The game's one font, rasterised at two sizes; a text uses the nearest larger one and scales it down,
 /// from a half, quarter or eighth size copy where it shrinks a lot (as a mipmapped font texture would).
 /// Glyphs live in the sprites' atlas, so texts draw in the same batch as the pictures around them. An
-/// outlined text draws each glyph twice: once as its outline, a glyph made once from eight copies of the
-/// glyph pushed out by the outline's width (as the outline has always been drawn), then the glyph itself.
-/// Each glyph, size and outline is made the first time a text needs it.
+/// outlined glyph is one picture in its two colours: the outline, made from eight copies of the glyph
+/// pushed out by the outline's width round the compass (as the outline has always been drawn), with the
+/// glyph laid over it; so an outlined text costs one quad a glyph, like a plain one. Each glyph, size,
+/// outline and colour pair is made the first time a text needs it.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -29,7 +31,11 @@ public sealed unsafe class FontSet : IDisposable
     readonly Dictionary<int, int> _index = new();
     readonly int _fallback;
     readonly GlyphInfo*[] _glyphs = new GlyphInfo*[Sizes.Length];
-    readonly Dictionary<(int size, int level, int outline, byte alpha), GlyphSet> _sets = new();
+    readonly Dictionary<(int size, int level, int outline, uint ring, uint fill), GlyphSet> _sets = new();
+    // Colour pairs are few (the game's palette); a text whose colours keep changing is drawn in two passes
+    // rather than filling the atlas with pairs.
+    const int MostColourPairs = 48;
+    int _colourPairs;
 
     public FontSet(string ttfPath, TextureAtlas atlas)
     {
@@ -56,29 +62,48 @@ public sealed unsafe class FontSet : IDisposable
 
     public static float Spacing(float pixelSize) => pixelSize * 0.02f;
 
+    /// <summary>The plain glyphs for a text of that pixel size (white, tinted when drawn). Cheap once made.</summary>
+    public GlyphSet For(float pixelSize) => Set(pixelSize, 0, 0, 0)!;
+
     /// <summary>
-    /// The glyphs for a text of that pixel size, plain (outline 0) or as the outline of that width in
-    /// pixels and that opacity. Cheap once made: keep it for a whole piece of text.
+    /// The outlined glyphs for a text of that pixel size: the outline of that width in pixels and colour with
+    /// the glyph in its fill colour over it, drawn with a white tint (its alpha fades the text). Null when
+    /// the text should draw its outline and its glyphs in two passes (no outline to speak of, or too many
+    /// colour pairs already).
     /// </summary>
-    public GlyphSet For(float pixelSize, float outline = 0, float outlineAlpha = 1)
+    public GlyphSet? Outlined(float pixelSize, float outline, Color ring, Color fill)
+    {
+        if (outline <= 0) return null;
+        uint ringKey = Pack(ring), fillKey = Pack(fill) | 0xFF;
+        var set = Set(pixelSize, outline, ringKey, fillKey, create: _colourPairs < MostColourPairs);
+        return set;
+    }
+
+    /// <summary>The outline alone (tinted by the outline's colour when drawn), for a text drawn in two passes.</summary>
+    public GlyphSet OutlineOnly(float pixelSize, float outline, float outlineAlpha) =>
+        Set(pixelSize, outline, (uint)Math.Clamp((int)MathF.Round(outlineAlpha * 255), 1, 255), 0)!;
+
+    static uint Pack(Color c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
+
+    GlyphSet? Set(float pixelSize, float outline, uint ring, uint fill, bool create = true)
     {
         int si = SizeIndexFor(pixelSize);
         float scale = pixelSize / Sizes[si];
         int level = SpriteMesh.LevelFor(1 / scale, MaxLevel);
         int steps = 0;
-        byte alpha = 255;
         if (outline > 0)
         {
             // The width in pixels of the glyph picture at that level, in quarter steps.
             float width = outline / scale / (1 << level);
             steps = Math.Max(1, (int)MathF.Round(width / OutlineStep));
-            alpha = (byte)Math.Clamp((int)MathF.Round(outlineAlpha * 255), 1, 255);
         }
-        var key = (si, level, steps, alpha);
+        var key = (si, level, steps, ring, fill);
         if (!_sets.TryGetValue(key, out var set))
         {
-            set = new GlyphSet(this, si, level, steps * OutlineStep, alpha / 255f);
+            if (!create) return null;
+            set = new GlyphSet(this, si, level, steps * OutlineStep, ring, fill);
             _sets[key] = set;
+            if (fill != 0) _colourPairs++;
         }
         set.Scale = scale;
         return set;
@@ -125,18 +150,21 @@ public sealed unsafe class FontSet : IDisposable
     {
         readonly FontSet _font;
         readonly int _sizeIndex, _level;
-        readonly float _outline, _outlineAlpha;
+        readonly float _outline;
+        // The outline's colour (only its alpha for an outline alone) and the fill laid over it (0: none).
+        readonly uint _ring, _fill;
         readonly GlyphDraw?[] _made;
         // Pixels of the font's size per pixel of the glyph pictures (1, 2, 4 or 8).
         readonly float _step;
 
-        internal GlyphSet(FontSet font, int sizeIndex, int level, float outline, float outlineAlpha)
+        internal GlyphSet(FontSet font, int sizeIndex, int level, float outline, uint ring, uint fill)
         {
             _font = font;
             _sizeIndex = sizeIndex;
             _level = level;
             _outline = outline;
-            _outlineAlpha = outlineAlpha;
+            _ring = ring;
+            _fill = fill;
             _made = new GlyphDraw?[font._codepoints.Length];
             _step = 1 << level;
         }
@@ -183,18 +211,26 @@ public sealed unsafe class FontSet : IDisposable
                     h = hh;
                 }
                 int pad = 0;
+                TextureRegion region;
                 if (_outline > 0)
                 {
                     pad = (int)MathF.Ceiling(_outline) + 1;
                     int ow = w + 2 * pad, oh = h + 2 * pad;
                     byte* ring = (byte*)NativeMemory.Alloc((nuint)(ow * oh));
-                    Outline(coverage, w, h, ring, pad, _outline, _outlineAlpha);
-                    NativeMemory.Free(coverage);
-                    coverage = ring;
+                    try
+                    {
+                        float ringAlpha = (_fill != 0 ? _ring & 0xFF : _ring) / 255f;
+                        Outline(coverage, w, h, ring, pad, _outline, ringAlpha);
+                        region = _fill != 0 ? UploadPair(coverage, w, h, ring, pad) : Upload(ring, ow, oh);
+                    }
+                    finally
+                    {
+                        NativeMemory.Free(ring);
+                    }
                     w = ow;
                     h = oh;
                 }
-                var region = Upload(coverage, w, h);
+                else region = Upload(coverage, w, h);
                 return new GlyphDraw(region, info.OffsetX - pad * _step, info.OffsetY - pad * _step, w * _step, h * _step, advance, false);
             }
             finally
@@ -202,6 +238,43 @@ public sealed unsafe class FontSet : IDisposable
                 NativeMemory.Free(coverage);
             }
         }
+
+        // The glyph in its fill colour laid over its outline in the outline's colour, as one picture.
+        TextureRegion UploadPair(byte* glyph, int gw, int gh, byte* ring, int pad)
+        {
+            int w = gw + 2 * pad, h = gh + 2 * pad;
+            float rr = (_ring >> 24) / 255f, rg = (_ring >> 16 & 0xFF) / 255f, rb = (_ring >> 8 & 0xFF) / 255f;
+            float fr = (_fill >> 24) / 255f, fg = (_fill >> 16 & 0xFF) / 255f, fb = (_fill >> 8 & 0xFF) / 255f;
+            byte* rgba = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
+            try
+            {
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++)
+                    {
+                        int gx = x - pad, gy = y - pad;
+                        float f = gx >= 0 && gy >= 0 && gx < gw && gy < gh ? glyph[gy * gw + gx] / 255f : 0;
+                        float o = ring[y * w + x] / 255f * (1 - f);
+                        float a = f + o;
+                        int p = 4 * (y * w + x);
+                        if (a <= 0)
+                        {
+                            rgba[p] = rgba[p + 1] = rgba[p + 2] = rgba[p + 3] = 0;
+                            continue;
+                        }
+                        rgba[p] = ToByte((fr * f + rr * o) / a);
+                        rgba[p + 1] = ToByte((fg * f + rg * o) / a);
+                        rgba[p + 2] = ToByte((fb * f + rb * o) / a);
+                        rgba[p + 3] = ToByte(a);
+                    }
+                return _font._atlas.Add(w, h, new ReadOnlySpan<byte>(rgba, w * h * 4));
+            }
+            finally
+            {
+                NativeMemory.Free(rgba);
+            }
+        }
+
+        static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
         TextureRegion Upload(byte* coverage, int w, int h)
         {

@@ -244,18 +244,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             text.BackendLayout = layout = TextLayout.Build(text, pixelSize, rectSize, _fonts, layout);
 
         float outline = text.outlineWidth * c.Scale;
-        if (outline > 0.5f)
-        {
-            // The outline's own opacity is made into its glyphs; the text's fading comes on top.
-            var oc = text.outlineColor;
-            var ring = ToRl(new EColor(oc.r, oc.g, oc.b, c.Color.a));
-            TextPass(c, layout, rectSize, _fonts.For(layout.PixelSize, outline, oc.a), ring, fill: false);
-        }
-        TextPass(c, layout, rectSize, _fonts.For(layout.PixelSize), default, fill: true);
+        TextPass(c, layout, rectSize, outline > 0.5f ? outline : 0);
     }
 
-    /// <summary>Every glyph of a laid-out text once, in one colour (the outline) or in its pieces' colours, with its icons.</summary>
-    void TextPass(in DrawCommand c, TextLayout layout, Vector2 rectSize, FontSet.GlyphSet glyphs, RColor ring, bool fill)
+    /// <summary>
+    /// Every glyph of a laid-out text, with its icons. An outlined piece draws one glyph picture that holds the
+    /// outline and the glyph in their colours; where that cannot be (a see-through fill), the piece draws its
+    /// outline, then its glyphs.
+    /// </summary>
+    void TextPass(in DrawCommand c, TextLayout layout, Vector2 rectSize, float outline)
     {
         var text = c.Text!;
         float size = layout.PixelSize, spacing = FontSet.Spacing(size);
@@ -268,6 +265,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _ => center.Y + rectSize.Y / 2 - totalH,
         };
         int column = (int)text.alignment % 3;
+        var oc = text.outlineColor;
+        // The fading of the whole text (its colour's and its group's alpha) tints every glyph alike.
+        var faded = ToRl(new EColor(1, 1, 1, c.Color.a));
+        var ring = ToRl(new EColor(oc.r, oc.g, oc.b, c.Color.a));
         float y = top + (layout.LineHeight - size) / 2;
         foreach (var line in layout.Lines)
         {
@@ -282,7 +283,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 var piece = layout.Pieces[p];
                 if (piece.SpriteIndex >= 0)
                 {
-                    if (fill && piece.SpriteIndex < text.spriteAsset.Length)
+                    if (piece.SpriteIndex < text.spriteAsset.Length)
                     {
                         float s = piece.Width;
                         var icon = new DrawCommand
@@ -295,19 +296,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 }
                 else if (piece.Length > 0)
                 {
-                    var color = ring;
-                    if (fill) color = ToRl(piece.Color is EColor pc ? new EColor(pc.r, pc.g, pc.b, pc.a * c.Color.a) : c.Color);
-                    float pen = x;
-                    foreach (var ch in piece.Text)
+                    var fill = piece.Color is EColor pc ? new EColor(pc.r, pc.g, pc.b, pc.a * c.Color.a) : c.Color;
+                    bool solidFill = piece.Color is not EColor own || own.a >= 0.999f;
+                    var paired = outline > 0 && solidFill ? _fonts.Outlined(size, outline, ToRl(oc), ToRl(fill)) : null;
+                    if (paired != null) Glyphs(piece.Text, paired, x, y, spacing, faded);
+                    else
                     {
-                        var g = glyphs.Glyph(ch);
-                        if (!g.Blank) ScreenQuad(g.Region, pen + g.OffsetX, y + g.OffsetY, g.Width, g.Height, color);
-                        pen += g.Advance + spacing;
+                        if (outline > 0) Glyphs(piece.Text, _fonts.OutlineOnly(size, outline, oc.a), x, y, spacing, ring);
+                        Glyphs(piece.Text, _fonts.For(size), x, y, spacing, ToRl(fill));
                     }
                 }
                 x += piece.Width;
             }
             y += layout.LineHeight;
+        }
+    }
+
+    void Glyphs(ReadOnlySpan<char> text, FontSet.GlyphSet glyphs, float x, float y, float spacing, RColor color)
+    {
+        foreach (var ch in text)
+        {
+            var g = glyphs.Glyph(ch);
+            if (!g.Blank) ScreenQuad(g.Region, x + g.OffsetX, y + g.OffsetY, g.Width, g.Height, color);
+            x += g.Advance + spacing;
         }
     }
 
