@@ -38,8 +38,6 @@ public static class UiPainter
         set.Add("UI/Play", 48, 48, c => { using var t = PlayTriangle(25, 24, 17); Ink.Fill(c, t, SKColors.White); });
         set.Add("UI/Toggle_On", 120, 64, c => DrawToggle(c, on: true));
         set.Add("UI/Toggle_Off", 120, 64, c => DrawToggle(c, on: false));
-        set.Add("UI/Spotlight", SpotlightSide, SpotlightSide, DrawSpotlight,
-            border: [SpotlightBorder, SpotlightBorder, SpotlightBorder, SpotlightBorder]);
 
         IconPainter.AddAll(set);
     }
@@ -266,33 +264,6 @@ public static class UiPainter
             using var s = Ink.Sparkle(x, y, r);
             Ink.Outlined(c, s, Hex("#FFE27A"), 1.2f, Outline(Hex("#F2A93B")));
         }
-    }
-
-    // ---------- tutorial spotlight ----------
-
-    /// <summary>
-    /// The rounded hole's corner radius and the width of its soft edge, in the sprite's pixels. The tutorial's
-    /// mask slices the sprite at a scale that makes the radius the spot's own, so the edge grows with it.
-    /// </summary>
-    public const int SpotlightRadius = 40, SpotlightFeather = 12;
-    const int SpotlightBorder = SpotlightRadius + SpotlightFeather, SpotlightSide = 2 * SpotlightBorder + 8;
-
-    /// <summary>
-    /// White (the mask tints it) everywhere but a rounded hole one soft edge in from the sides: the dark rises
-    /// smoothly from nothing at the hole's edge to full at the sprite's edge, where the mask's plain bars go on.
-    /// </summary>
-    static void DrawSpotlight(SKCanvas c)
-    {
-        // The blurred edge reaches full white well inside the sprite, so its outer band is as dark (and as
-        // solid to taps) as the bars beside it.
-        const float grow = SpotlightFeather * 0.4f, far = SpotlightSide * 2;
-        using var outside = new SKPath { FillType = SKPathFillType.EvenOdd };
-        outside.AddRect(new SKRect(-far, -far, SpotlightSide + far, SpotlightSide + far));
-        float inset = SpotlightFeather - grow;
-        outside.AddRoundRect(new SKRect(inset, inset, SpotlightSide - inset, SpotlightSide - inset), SpotlightRadius + grow, SpotlightRadius + grow);
-        using var paint = Ink.FillPaint(SKColors.White);
-        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, SpotlightFeather / 7f);
-        c.DrawPath(outside, paint);
     }
 
     // ---------- small marks ----------

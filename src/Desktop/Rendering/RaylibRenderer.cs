@@ -21,6 +21,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly Stack<Rect> _clips = new();
     readonly Vector2[] _ring = new Vector2[64];
     readonly MeshQuad[] _quads = new MeshQuad[SpriteMesh.MaxQuads];
+    readonly DimShader _dim;
+    // For each Dim command of the list: what the overlays drawn after it do, and whether it is drawn as it is.
+    readonly List<(DimPlan after, bool drawn)> _dims = new();
     int _screenW, _screenH;
     Rect _visible;
     RenderStats _stats;
@@ -31,6 +34,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _atlas = new TextureAtlas();
         _textures = new SpriteTextures(_atlas);
         _fonts = new FontSet(fontPath, _atlas);
+        _dim = new DimShader();
     }
 
     public FontSet Fonts => _fonts;
@@ -51,6 +55,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         // Where opaque pictures cover the whole screen, a clear would be painted over everywhere.
         bool cleared = list.ClearHidden;
+        var plan = BeginDims(list);
+        int dims = 0;
         foreach (ref readonly var c in list.Items)
         {
             switch (c.Kind)
@@ -59,19 +65,91 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     if (c.ClearColor && !list.ClearHidden)
                     {
                         bool full = c.Clip.x <= 0 && c.Clip.y <= 0 && c.Clip.width >= _screenW && c.Clip.height >= _screenH;
-                        if (!cleared || full) { Raylib.ClearBackground(ToRl(c.Color)); cleared = true; }
+                        if (!cleared || full) { Clear(c.Color, plan); cleared = true; }
                         else FlatQuad(c.Clip.center, c.Clip.size, 0, ToRl(c.Color));
                     }
                     break;
+                case DrawKind.Dim:
+                    var (after, drawn) = _dims[dims++];
+                    if (drawn) DrawOverlay(c, new Rect(0, 0, _screenW, _screenH));
+                    if (_dim.Usable && !after.Equals(plan)) _dim.Set(plan = after);
+                    break;
                 case DrawKind.Sprite: DrawSprite(c); break;
-                case DrawKind.Rect: FlatQuad(c.Center, new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)), c.Rotation, ToRl(c.Color)); break;
+                case DrawKind.Rect:
+                    if (c.HasHole) DrawOverlay(c, new Rect(c.Center.X - MathF.Abs(c.Size.X) / 2, c.Center.Y - MathF.Abs(c.Size.Y) / 2, MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)));
+                    else FlatQuad(c.Center, new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)), c.Rotation, ToRl(c.Color));
+                    break;
                 case DrawKind.Text: DrawText(c); break;
                 case DrawKind.PushClip: PushClip(c.Clip); break;
                 case DrawKind.PopClip: PopClip(); break;
             }
         }
-        if (!cleared) Raylib.ClearBackground(RColor.Black);
+        if (!cleared) Clear(new EColor(0, 0, 0, 1), FirstPlan());
         while (_clips.Count > 0) PopClip();
+        _dim.End();
+    }
+
+    /// <summary>
+    /// Plans the list's dimming overlays from the last back: each one folds into what the shader does to the
+    /// layers under it, unless it cannot (no shader, or a second cut-out), in which case it is drawn as it is.
+    /// Starts the shader when anything is folded; returns the plan for the first layers.
+    /// </summary>
+    DimPlan BeginDims(DrawList list)
+    {
+        _dims.Clear();
+        var items = list.Items;
+        var after = DimPlan.None;
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            if (items[i].Kind != DrawKind.Dim) continue;
+            var before = after;
+            bool folded = _dim.Usable && after.TryPrepend(items[i], out before);
+            _dims.Add((after, !folded));
+            after = before;
+        }
+        _dims.Reverse();
+        _firstPlan = after;
+        if (!after.IsNone) _dim.Set(after);
+        return after;
+    }
+
+    DimPlan _firstPlan = DimPlan.None;
+
+    DimPlan FirstPlan() => _firstPlan;
+
+    /// <summary>The clear does not pass through the shader: it takes the overlays' change here, or is drawn where a cut-out makes it vary.</summary>
+    void Clear(EColor color, DimPlan plan)
+    {
+        if (!plan.HasHole)
+        {
+            Raylib.ClearBackground(ToRl(plan.Apply(color, default)));
+            return;
+        }
+        Raylib.ClearBackground(ToRl(color));
+        FlatQuad(new Vector2(_screenW / 2f, _screenH / 2f), new Vector2(_screenW, _screenH), 0, ToRl(color));
+    }
+
+    /// <summary>A flat overlay drawn as it is over a rectangle: whole, or as the bands round its cut-out (edges hard).</summary>
+    void DrawOverlay(in DrawCommand c, Rect outer)
+    {
+        var color = ToRl(c.Color);
+        if (!c.HasHole)
+        {
+            FlatQuad(outer.center, outer.size, 0, color);
+            return;
+        }
+        var h = c.Hole.Rect;
+        float grow = c.Hole.Feather / 2;
+        var open = Rect.MinMax(h.xMin - grow, h.yMin - grow, h.xMax + grow, h.yMax + grow).Intersect(outer);
+        Band(Rect.MinMax(outer.xMin, open.yMax, outer.xMax, outer.yMax), color);
+        Band(Rect.MinMax(outer.xMin, outer.yMin, outer.xMax, open.yMin), color);
+        Band(Rect.MinMax(outer.xMin, open.yMin, open.xMin, open.yMax), color);
+        Band(Rect.MinMax(open.xMax, open.yMin, outer.xMax, open.yMax), color);
+    }
+
+    void Band(Rect r, RColor color)
+    {
+        if (r.width > 0 && r.height > 0) FlatQuad(r.center, r.size, 0, color);
     }
 
     static RColor ToRl(EColor c) => new(
@@ -345,6 +423,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         _atlas.Dispose();
+        _dim.Dispose();
     }
 }
 

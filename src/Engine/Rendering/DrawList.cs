@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace CapsuleCats.Engine;
 
-public enum DrawKind : byte { BeginCamera, Sprite, Rect, Text, PushClip, PopClip, Skip }
+/// <summary>
+/// What a command is. <see cref="Dim"/> stands where a full-screen see-through overlay of its colour was:
+/// everything before it is to be shown dimmed by it (see <see cref="DimTint"/>).
+/// </summary>
+public enum DrawKind : byte { BeginCamera, Sprite, Rect, Text, PushClip, PopClip, Skip, Dim }
 
 /// <summary>
 /// One thing to draw, in screen pixels from the lower left. A quad is its centre, size (negative = flipped),
@@ -24,8 +28,9 @@ public struct DrawCommand
     public int FillOrigin;
     public float FillAmount;
     public bool FillClockwise;
-    /// <summary>A sliced picture whose middle is left out (a frame around a hole).</summary>
-    public bool SkipCenter;
+    /// <summary>A flat rectangle's see-through cut-out (see <see cref="ImageHole"/>), if <see cref="HasHole"/>.</summary>
+    public ImageHole Hole;
+    public bool HasHole;
     /// <summary>Only this part of the quad is drawn (pixels around the centre, before rotation, y up); see <see cref="Cropped"/>.</summary>
     public Rect Crop;
     public bool Cropped;

@@ -31,8 +31,30 @@ public sealed class RenderCollector
         CollectUI(world);
         CullUnderOpaqueCover(world);
         CullOffScreen(world);
+        FoldDimOverlays(world);
         CullUnderOpaqueParts(world);
         return _list;
+    }
+
+    /// <summary>
+    /// A flat see-through rectangle over the whole screen (a panel's dimming, a tutorial mask with its cut-out)
+    /// becomes a <see cref="DrawKind.Dim"/>: a backend may then show what lies under it dimmed instead of
+    /// shading a whole screen of overlay.
+    /// </summary>
+    void FoldDimOverlays(World world)
+    {
+        int w = world.Platform.ScreenWidth, h = world.Platform.ScreenHeight;
+        int clips = 0;
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref var c = ref _list[i];
+            if (c.Kind == DrawKind.PushClip) clips++;
+            else if (c.Kind == DrawKind.PopClip) clips--;
+            else if (c.Kind == DrawKind.Rect && clips == 0 && c.Rotation == 0 && c.Color.a > 0 && c.Color.a < 0.999f &&
+                     c.Center.X - MathF.Abs(c.Size.X) / 2 <= 0 && c.Center.X + MathF.Abs(c.Size.X) / 2 >= w &&
+                     c.Center.Y - MathF.Abs(c.Size.Y) / 2 <= 0 && c.Center.Y + MathF.Abs(c.Size.Y) / 2 >= h)
+                c.Kind = DrawKind.Dim;
+        }
     }
 
     // Occluders smaller than this share of the screen are not worth the comparisons; large quads are split
@@ -151,7 +173,7 @@ public sealed class RenderCollector
     internal static bool OpaqueCore(in DrawCommand c, out Rect core)
     {
         core = default;
-        if (c.Color.a < 0.999f || c.Rotation != 0 || c.Cropped) return false;
+        if (c.Color.a < 0.999f || c.Rotation != 0 || c.Cropped || c.HasHole) return false;
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
         var full = new Rect(c.Center.X - w / 2, c.Center.Y - h / 2, w, h);
         if (c.Kind == DrawKind.Rect)
@@ -166,7 +188,6 @@ public sealed class RenderCollector
         {
             var b = sprite.border;
             if (sprite.opaqueInset > MathF.Min(MathF.Min(b.X, b.Y), MathF.Min(b.Z, b.W))) return false;
-            if (c.SkipCenter) return false;
             ix = iy = sprite.opaqueInset * SpriteMesh.BorderScale(sprite, c.Size, c.Scale);
         }
         else
@@ -198,7 +219,7 @@ public sealed class RenderCollector
     static bool Inside(Rect a, Rect b) => a.xMin >= b.xMin && a.xMax <= b.xMax && a.yMin >= b.yMin && a.yMax <= b.yMax;
 
     static bool Splittable(in DrawCommand c) =>
-        c.Rotation == 0 && !c.Cropped && (c.Kind == DrawKind.Rect || (c.Kind == DrawKind.Sprite && c.ImageType == ImageType.Simple));
+        c.Rotation == 0 && !c.Cropped && !c.HasHole && (c.Kind == DrawKind.Rect || (c.Kind == DrawKind.Sprite && c.ImageType == ImageType.Simple));
 
     static void Band(Span<Rect> bands, ref int n, Rect r)
     {
@@ -433,7 +454,11 @@ public sealed class RenderCollector
             c.Sprite = img.sprite;
             c.Center = center; c.Size = size; c.Rotation = rot; c.Color = color;
             c.Scale = sx * img.BorderScale;
-            c.SkipCenter = !img.fillCenter;
+            if (img.sprite == null && img.hole is { } hole)
+            {
+                c.Hole = hole;
+                c.HasHole = true;
+            }
             c.ImageType = img.type;
             c.FillMethod = img.fillMethod;
             c.FillOrigin = img.fillOrigin;

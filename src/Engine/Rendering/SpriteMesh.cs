@@ -94,7 +94,7 @@ public static class SpriteMesh
         }
 
         int n;
-        if (sliced) n = Sliced(sprite, layout, k, !c.SkipCenter, keep, quads);
+        if (sliced) n = Sliced(sprite, layout, k, keep, quads);
         else
         {
             n = 0;
@@ -133,7 +133,7 @@ public static class SpriteMesh
         return reversed ? (hi * k, lo * k) : (lo * k, hi * k);
     }
 
-    static int Sliced(Sprite sprite, Rect r, float k, bool fillCenter, Rect keep, Span<MeshQuad> quads)
+    static int Sliced(Sprite sprite, Rect r, float k, Rect keep, Span<MeshQuad> quads)
     {
         var b = sprite.border;
         float sw = sprite.width, sh = sprite.height;
@@ -146,7 +146,6 @@ public static class SpriteMesh
         {
             for (int i = 0; i < 3; i++)
             {
-                if (i == 1 && j == 1 && !fillCenter) continue;
                 var dest = Rect.MinMax(xs[i], ys[j], xs[i + 1], ys[j + 1]);
                 var uv = Rect.MinMax(us[i], vs[j], us[i + 1], vs[j + 1]);
                 Add(dest, uv, keep, quads, ref n);

@@ -33,8 +33,11 @@ public sealed class Image : Graphic
     public bool preserveAspect;
     /// <summary>Slice border scale: 1 draws the border at its pixel size in canvas units, 2 at half that.</summary>
     public float pixelsPerUnitMultiplier = 1f;
-    /// <summary>Whether a sliced picture draws its middle; off leaves a frame around a hole.</summary>
-    public bool fillCenter = true;
+    /// <summary>
+    /// A see-through cut-out in a picture-less image: a rounded rectangle in screen pixels whose edge fades in
+    /// over its feather. Null for none.
+    /// </summary>
+    public ImageHole? hole;
 
     float _fillAmount = 1f;
     public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
@@ -50,28 +53,45 @@ public sealed class Image : Graphic
     public override bool HitTest(System.Numerics.Vector2 screen)
     {
         if (!rectTransform.ContainsScreenPoint(screen)) return false;
-        if (alphaHitTestMinimumThreshold <= 0 || sprite == null) return true;
+        if (alphaHitTestMinimumThreshold <= 0) return true;
+        if (hole is { } cut) return cut.Cover(screen) >= alphaHitTestMinimumThreshold;
+        if (sprite == null) return true;
         var rt = rectTransform;
         var uv = rt.ScreenToNormalized(screen);
-        if (type == ImageType.Sliced && sprite.HasBorder)
-        {
-            // Through the slicing the picture is drawn with, in canvas units of this rectangle.
-            if (!fillCenter && InMiddle(uv)) return false;
-            uv = SpriteMesh.SpritePointAt(sprite, type, rt.rect.size, BorderScale, uv);
-        }
+        // Through the slicing the picture is drawn with, in canvas units of this rectangle.
+        if (type == ImageType.Sliced && sprite.HasBorder) uv = SpriteMesh.SpritePointAt(sprite, type, rt.rect.size, BorderScale, uv);
         return sprite.AlphaAt(uv.X, uv.Y) >= alphaHitTestMinimumThreshold;
     }
 
     /// <summary>Canvas units per pixel of slice border.</summary>
     public float BorderScale => 1f / (pixelsPerUnitMultiplier > 0 ? pixelsPerUnitMultiplier : 1f);
+}
 
-    bool InMiddle(System.Numerics.Vector2 uv)
+/// <summary>
+/// A rounded, soft-edged cut-out (screen pixels): nothing shows inside the rectangle, and the image comes in
+/// over <see cref="Feather"/> pixels outside it, fully there beyond.
+/// </summary>
+public readonly record struct ImageHole(Rect Rect, float Radius, float Feather)
+{
+    /// <summary>How much of the image shows at a screen point: 0 in the cut-out, 1 past its soft edge.</summary>
+    public float Cover(System.Numerics.Vector2 p)
     {
-        var size = rectTransform.rect.size;
-        float k = SpriteMesh.BorderScale(sprite!, size, BorderScale);
-        var b = sprite!.border;
-        float x = uv.X * size.X, y = uv.Y * size.Y;
-        return x > b.X * k && x < size.X - b.Z * k && y > b.Y * k && y < size.Y - b.W * k;
+        float d = Distance(p);
+        if (d <= 0) return 0;
+        if (Feather <= 0 || d >= Feather) return 1;
+        float t = d / Feather;
+        return t * t * (3 - 2 * t);
+    }
+
+    /// <summary>Distance from the cut-out's rounded outline, negative inside.</summary>
+    public float Distance(System.Numerics.Vector2 p)
+    {
+        float r = Math.Clamp(Radius, 0, MathF.Min(Rect.width, Rect.height) / 2);
+        var c = Rect.center;
+        float qx = MathF.Abs(p.X - c.X) - Rect.width / 2 + r;
+        float qy = MathF.Abs(p.Y - c.Y) - Rect.height / 2 + r;
+        float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
 }
 

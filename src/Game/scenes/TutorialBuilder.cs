@@ -31,8 +31,8 @@ public static class TutorialBuilder
     const float ButtonMargin = 14f;
     /// <summary>The corner radius of a seat's opening, in world units: the seat tile's own corners, a little wider.</summary>
     const float SeatOpeningRadius = 0.31f;
-    /// <summary>The hole corners of the spotlight sprite, in its pixels (as the art draws them).</summary>
-    const float SpotlightHoleRadius = 40f;
+    /// <summary>The soft edge round an opening, as a share of its corner radius.</summary>
+    const float OpeningFeather = 0.3f;
     /// <summary>Each mask reaches past the screen on every side, so safe-area insets never show an edge.</summary>
     static readonly Vector2 MaskOverscan = new(400, 400);
     static readonly Color Dim = new(0.12f, 0.06f, 0.1f, 0.62f);
@@ -95,34 +95,13 @@ public static class TutorialBuilder
         mask.SeatCornerRadius = SeatOpeningRadius;
         mask.TargetMargin = ButtonMargin;
         mask.TargetIsRound = true;
-        mask.Spot = Spotlight(rt);
-        mask.SpotHoleRadius = SpotlightHoleRadius;
-        mask.Bottom = Bar("Bottom", rt);
-        mask.Top = Bar("Top", rt);
-        mask.Left = Bar("Left", rt);
-        mask.Right = Bar("Right", rt);
+        mask.FeatherShare = OpeningFeather;
+        // One flat image, dark but for its cut-out: the mask is a single layer.
+        var shade = rt.gameObject.AddComponent<Image>();
+        shade.color = Dim;
+        mask.Shade = shade;
         rt.gameObject.SetActive(false);
         return rt.gameObject;
-    }
-
-    static RectTransform Bar(string name, RectTransform mask)
-    {
-        var rt = UiKit.Stretch(name, mask);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = Sprites.Get("UI/White");
-        image.color = Dim;
-        return rt;
-    }
-
-    static Image Spotlight(RectTransform mask)
-    {
-        var rt = UiKit.Stretch("Spotlight", mask);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = Sprites.Get("UI/Spotlight");
-        image.type = ImageType.Sliced;
-        image.fillCenter = false;
-        image.color = Dim;
-        return image;
     }
 
     static Text Bubble(RectTransform root)

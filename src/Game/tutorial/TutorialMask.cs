@@ -4,11 +4,10 @@ using CapsuleCats.Engine;
 namespace CapsuleCats;
 
 /// <summary>
-/// One step mask, a single dimming layer with a spotlight over the spots its step points at (seats, seen
-/// through the main camera, and a screen element): a sliced frame whose rounded hole follows the spot's shape
-/// and fades in softly at its edge, and four plain bars that dim the rest of the screen. The spot is found
-/// afresh every frame, so a resize or a camera move keeps the light on it. The frame and the bars catch taps
-/// where they are fully dark; the hole and its soft edge let them through.
+/// One step mask: a single full-screen dimming image with a cut-out over the spots its step points at (seats,
+/// seen through the main camera, and a screen element). The cut-out has the spot's rounded shape and a soft
+/// edge; it is found afresh every frame, so a resize or a camera move keeps it over its spots. The image
+/// catches taps where it is fully dark; the cut-out and its soft edge let them through.
 /// </summary>
 public sealed class TutorialMask : Component
 {
@@ -27,12 +26,11 @@ public sealed class TutorialMask : Component
     public float TargetMargin;
     /// <summary>The screen element's opening is round (a circle for a square element); otherwise its corners are the seats'.</summary>
     public bool TargetIsRound = true;
+    /// <summary>The soft edge outside the opening, as a share of its corner radius.</summary>
+    public float FeatherShare = 0.3f;
 
-    /// <summary>The spotlight frame (a sliced image whose middle is left out) and the radius of its hole's corners in sprite pixels.</summary>
-    public Image Spot = null!;
-    public float SpotHoleRadius = 40f;
-
-    public RectTransform Bottom = null!, Top = null!, Left = null!, Right = null!;
+    /// <summary>The dimming image; it covers the screen and more.</summary>
+    public Image Shade = null!;
 
     Action? _atFrameEnd;
 
@@ -98,39 +96,8 @@ public sealed class TutorialMask : Component
 
     public void Layout()
     {
-        var rt = gameObject.rectTransform;
         var (hole, radius) = Opening();
-        // Nothing to leave open: the bottom bar covers everything.
-        Vector2 lo = Vector2.One, hi = Vector2.One;
-        bool lit = hole is Rect && radius > 0.5f && SpotHoleRadius > 0;
-        Spot.enabled = lit;
-        if (hole is Rect h)
-        {
-            var frame = h;
-            if (lit)
-            {
-                // Slice the frame so that its hole's corners are the opening's, its soft edge outside the opening.
-                float k = radius / SpotHoleRadius;
-                float feather = MathF.Max(0, Spot.sprite!.border.X - SpotHoleRadius) * k;
-                frame = Rect.MinMax(h.xMin - feather, h.yMin - feather, h.xMax + feather, h.yMax + feather);
-                float pixelsPerUnit = ScreenSpace.SizeToScreen(transform, Vector2.One).X;
-                Spot.pixelsPerUnitMultiplier = pixelsPerUnit / k;
-                Span(Spot.rectTransform, rt.ScreenToNormalized(frame.min), rt.ScreenToNormalized(frame.max));
-            }
-            lo = Vector2.Clamp(rt.ScreenToNormalized(frame.min), Vector2.Zero, Vector2.One);
-            hi = Vector2.Clamp(rt.ScreenToNormalized(frame.max), Vector2.Zero, Vector2.One);
-        }
-        Span(Bottom, new Vector2(0, 0), new Vector2(1, lo.Y));
-        Span(Top, new Vector2(0, hi.Y), new Vector2(1, 1));
-        Span(Left, new Vector2(0, lo.Y), new Vector2(lo.X, hi.Y));
-        Span(Right, new Vector2(hi.X, lo.Y), new Vector2(1, hi.Y));
-    }
-
-    static void Span(RectTransform bar, Vector2 min, Vector2 max)
-    {
-        bar.anchorMin = min;
-        bar.anchorMax = max;
-        bar.sizeDelta = Vector2.Zero;
-        bar.anchoredPosition = Vector2.Zero;
+        // Nothing to leave open: the shade covers everything.
+        Shade.hole = hole is Rect h ? new ImageHole(h, radius, radius * FeatherShare) : null;
     }
 }

@@ -85,19 +85,20 @@ public sealed class OcclusionTests
 
     [Theory]
     [InlineData(true)]   // a background picture
-    [InlineData(false)]  // a dimming overlay (a flat rectangle)
+    [InlineData(false)]  // a flat rectangle short of the whole screen (over all of it, it would be a dimming)
     public void A_large_quad_under_a_panel_is_drawn_as_the_bands_around_the_panels_solid_middle(bool picture)
     {
         using var host = new HeadlessHost();
         var canvas = Ui.Canvas();
-        var back = Ui.Image(canvas.transform, "Back", new Vector2(1120, 1680));
+        var size = picture ? new Vector2(1120, 1680) : new Vector2(700, 1200);
+        var back = Ui.Image(canvas.transform, "Back", size);
         if (picture) back.sprite = Soft;
         back.color = new Color(0.1f, 0.1f, 0.1f, 0.6f);
         var panel = Picture(canvas.transform, "Panel", Panel, new Vector2(600, 800), new Vector2(20, -30), ImageType.Sliced);
 
         var drawn = Drawn(host);
         var core = Rect.MinMax(Middle.X + 20 - 300 + 18, Middle.Y - 30 - 400 + 18, Middle.X + 20 + 300 - 18, Middle.Y - 30 + 400 - 18);
-        var full = new Rect(Middle.X - 560, Middle.Y - 840, 1120, 1680);
+        var full = new Rect(Middle.X - size.X / 2, Middle.Y - size.Y / 2, size.X, size.Y);
         var bands = drawn.Where(c => c.Kind == (picture ? DrawKind.Sprite : DrawKind.Rect) && c.Sprite != Panel).Select(c => Area(c)).ToList();
 
         Assert.InRange(bands.Count, 2, 4);

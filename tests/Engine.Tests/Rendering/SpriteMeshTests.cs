@@ -181,16 +181,6 @@ public sealed class SpriteMeshTests
         }
     }
 
-    [Fact]
-    public void A_sliced_frame_without_its_middle_leaves_the_middle_out()
-    {
-        var c = Command(Button, new Vector2(400, 300), 1, ImageType.Sliced);
-        c.SkipCenter = true;
-        var quads = Build(c);
-        Assert.Equal(8, quads.Length);
-        Assert.DoesNotContain(quads, q => q.Dest.Contains(Vector2.Zero));
-    }
-
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
