@@ -114,8 +114,7 @@ foreach (var state in FrameState.All)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{state.Name,-16} | {bare,7:0.000} | {game,8:0.000} | {ratio,5:0.00} | {screens,7:0.0} | {stats.Quads,5} | {stats.TextureChanges,15} | {stats.Clips,5} | {tList / frames,13:0.000} | {tDraw / frames,16:0.000} ({tSubmit / frames:0.000} ours) | {tSwap / frames,7:0.000}{(met ? "" : "   over")}"));
 }
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"texture atlas after every state: {renderer.Atlas.PageCount} pages, {renderer.Atlas.PageUse:P0} used, {renderer.Atlas.OwnTextureCount} textures of their own, {renderer.Atlas.Bytes / (1024.0 * 1024.0):F1} MB"));
+Console.WriteLine("after every state, " + renderer.AtlasReport());
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"limits: ratio {RatioLimit}x, {ScreensLimit} screens: {(allMet ? "met by every state" : "NOT met")}"));
 renderer.Dispose();
 Raylib.CloseWindow();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace CapsuleCats.Soak;
 
@@ -7,8 +8,33 @@ namespace CapsuleCats.Soak;
 /// Mesa), the .NET runtime's files, code compiled at run time, the native heap, anonymous mappings (GC
 /// heap, textures, thread arenas) and the rest. Empty where /proc is not there.
 /// </summary>
-public static class MemoryMap
+public static partial class MemoryMap
 {
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial MallInfo2 MallocInfo();
+
+    /// <summary>The C heap's own books (glibc): bytes in use, bytes free but kept, bytes in mapped blocks; null elsewhere.</summary>
+    public static (double inUseMb, double freeMb, double mappedMb)? NativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var m = MallocInfo();
+            const double Mb = 1024.0 * 1024.0;
+            return (m.Uordblks / Mb, m.Fordblks / Mb, m.Hblkhd / Mb);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     public static IReadOnlyList<(string part, double mb)> Read()
     {
         const string Smaps = "/proc/self/smaps";

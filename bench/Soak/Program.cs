@@ -68,6 +68,7 @@ static class SoakRun
         BalanceResult? result = null;
         string atlasLine = "";
         IReadOnlyList<(string part, double mb)> endMap = [];
+        (double inUseMb, double freeMb, double mappedMb)? nativeHeap = null;
         Exception? failure = null;
         try
         {
@@ -92,9 +93,9 @@ static class SoakRun
         finally
         {
             Debug.RemoveSink(Watch);
-            atlasLine = string.Create(CultureInfo.InvariantCulture,
-                $"texture atlas: {renderer.Atlas.PageCount} pages, {renderer.Atlas.PageUse:P0} used, {renderer.Atlas.OwnTextureCount} textures of their own, {renderer.Atlas.Bytes / (1024.0 * 1024.0):F1} MB");
+            atlasLine = renderer.AtlasReport();
             endMap = MemoryMap.Read();
+            nativeHeap = MemoryMap.NativeHeap();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
@@ -121,6 +122,7 @@ static class SoakRun
             string.Create(CultureInfo.InvariantCulture, $"memory: peak RSS {peakRss:F1} MB (managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):F1} MB); collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {gen2} ({gen2Late} after the first minute); allocated {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F0} MB"),
             string.Create(CultureInfo.InvariantCulture, $"resident at the end, by part: {string.Join(", ", endMap.Select(p => $"{p.part} {p.mb:F1} MB"))}"),
             string.Create(CultureInfo.InvariantCulture, $"GC: {gcInfo.TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed"),
+            nativeHeap is { } nh ? string.Create(CultureInfo.InvariantCulture, $"C heap: {nh.inUseMb:F1} MB in use, {nh.freeMb:F1} MB free but kept, {nh.mappedMb:F1} MB in mapped blocks") : "C heap: not known here",
             atlasLine,
             result is null ? "game: did not finish" : string.Create(CultureInfo.InvariantCulture,
                 $"game: {result.SimulatedSeconds / 3600:F2} h played, player level {result.Last.PlayerLevel}, highest cat {result.Last.MaxCatLevel}"),

@@ -62,6 +62,18 @@ public sealed unsafe class FontSet : IDisposable
 
     public static float Spacing(float pixelSize) => pixelSize * 0.02f;
 
+    /// <summary>Glyph sets made (sizes, levels, outlines and colour pairs) and the glyph pictures in the atlas.</summary>
+    public (int sets, int pairs, int glyphs, long pixels) Usage
+    {
+        get
+        {
+            int glyphs = 0;
+            long pixels = 0;
+            foreach (var set in _sets.Values) (glyphs, pixels) = (glyphs + set.Made, pixels + set.Pixels);
+            return (_sets.Count, _colourPairs, glyphs, pixels);
+        }
+    }
+
     /// <summary>The plain glyphs for a text of that pixel size (white, tinted when drawn). Cheap once made.</summary>
     public GlyphSet For(float pixelSize) => Set(pixelSize, 0, 0, 0)!;
 
@@ -169,6 +181,9 @@ public sealed unsafe class FontSet : IDisposable
             _step = 1 << level;
         }
 
+        public int Made { get; private set; }
+        public long Pixels { get; private set; }
+
         /// <summary>Pixels of the text per pixel of the font's size.</summary>
         public float Scale { get; internal set; }
 
@@ -231,6 +246,8 @@ public sealed unsafe class FontSet : IDisposable
                     h = oh;
                 }
                 else region = Upload(coverage, w, h);
+                Made++;
+                Pixels += (long)region.Width * region.Height;
                 return new GlyphDraw(region, info.OffsetX - pad * _step, info.OffsetY - pad * _step, w * _step, h * _step, advance, false);
             }
             finally

@@ -39,6 +39,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public FontSet Fonts => _fonts;
     public TextureAtlas Atlas => _atlas;
+    public SpriteTextures Textures => _textures;
+
+    /// <summary>What the atlas holds, in one line: pages, sprites by level, glyphs.</summary>
+    public string AtlasReport()
+    {
+        var (sprites, pictures, pixels) = _textures.Usage;
+        var g = _fonts.Usage;
+        var levels = string.Join(", ", Enumerable.Range(0, pictures.Length).Where(l => pictures[l] > 0)
+            .Select(l => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {l}: {pictures[l]} ({pixels[l] / 1e6:F2} Mpx)")));
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"texture atlas: {_atlas.PageCount} pages, {_atlas.PageUse:P0} used, {_atlas.OwnTextureCount} textures of their own, {_atlas.Bytes / (1024.0 * 1024.0):F1} MB; " +
+            $"{sprites} sprites ({levels}); glyphs: {g.sets} sets ({g.pairs} colour pairs), {g.glyphs} pictures ({g.pixels / 1e6:F2} Mpx)");
+    }
 
     /// <summary>What the last frame asked of the GPU.</summary>
     public RenderStats Stats => _stats;
@@ -87,7 +100,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!cleared) Clear(new EColor(0, 0, 0, 1), FirstPlan());
         while (_clips.Count > 0) PopClip();
         _dim.End();
+        // Decoding and glyph making leave freed buffers the C heap would keep for good.
+        if (_atlas.TakeAdded() > 0) _trimDue = true;
+        if (_trimDue && NativeMemoryTrim.Trim()) _trimDue = false;
     }
+
+    bool _trimDue;
 
     /// <summary>
     /// Plans the list's dimming overlays from the last back: each one folds into what the shader does to the

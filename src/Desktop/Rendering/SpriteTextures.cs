@@ -21,6 +21,24 @@ public sealed class SpriteTextures : IDisposable
 
     public TextureAtlas Atlas => _atlas;
 
+    /// <summary>Sprites loaded, and the pictures and pixels held at each level (0 = full size).</summary>
+    public (int sprites, int[] pictures, long[] pixels) Usage
+    {
+        get
+        {
+            var pictures = new int[MaxLevel + 1];
+            var pixels = new long[MaxLevel + 1];
+            foreach (var entry in _byPath.Values)
+                for (int l = 0; l <= MaxLevel; l++)
+                    if (entry.Levels[l] is TextureRegion r)
+                    {
+                        pictures[l]++;
+                        pixels[l] += (long)r.Width * r.Height;
+                    }
+            return (_byPath.Count, pictures, pixels);
+        }
+    }
+
     /// <summary>The level a draw uses when each screen pixel covers that many of the picture's pixels.</summary>
     public static int LevelFor(float texelsPerPixel) => SpriteMesh.LevelFor(texelsPerPixel, MaxLevel);
 

@@ -26,16 +26,18 @@ public sealed class TextureAtlas : IDisposable
     public const int MaxPackedSide = 512;
     const int WhiteSide = 4;
 
-    readonly int _pageWidth, _pageHeight;
+    readonly int _pageWidth, _pageHeight, _laterWidth;
     readonly List<Page> _pages = new();
     readonly List<Texture2D> _own = new();
 
     // Pages are sized for memory as much as for batching: software GL keeps every texel of a page in RAM
-    // from the start, and a session's pictures fill a page or two.
-    public TextureAtlas(int pageWidth = 2048, int pageHeight = 1024)
+    // from the start. The first page holds what a session shows in its first minutes; later pages, for
+    // the pictures of the higher levels, are half its size.
+    public TextureAtlas(int pageWidth = 2048, int pageHeight = 1024, int laterPageWidth = 1024)
     {
         _pageWidth = pageWidth;
         _pageHeight = pageHeight;
+        _laterWidth = Math.Min(laterPageWidth, pageWidth);
         Span<byte> white = stackalloc byte[WhiteSide * WhiteSide * 4];
         white.Fill(255);
         White = Add(WhiteSide, WhiteSide, white);
@@ -48,6 +50,16 @@ public sealed class TextureAtlas : IDisposable
     public Vector2 WhitePoint => White.Map(0.5f, 0.5f);
 
     public int PageCount => _pages.Count;
+
+    /// <summary>Pictures added since the last call (the renderer trims the C heap after a frame that loaded some).</summary>
+    public int TakeAdded()
+    {
+        int n = _added;
+        _added = 0;
+        return n;
+    }
+
+    int _added;
     public int OwnTextureCount => _own.Count;
 
     /// <summary>Bytes of texture memory held (pages in full, own textures, four bytes a pixel).</summary>
@@ -55,7 +67,8 @@ public sealed class TextureAtlas : IDisposable
     {
         get
         {
-            long bytes = (long)_pages.Count * _pageWidth * _pageHeight * 4;
+            long bytes = 0;
+            foreach (var p in _pages) bytes += (long)p.Packer.Width * p.Packer.Height * 4;
             foreach (var t in _own) bytes += (long)t.Width * t.Height * 4;
             return bytes;
         }
@@ -69,7 +82,9 @@ public sealed class TextureAtlas : IDisposable
             if (_pages.Count == 0) return 0;
             long used = 0;
             foreach (var p in _pages) used += p.Used;
-            return used / ((double)_pages.Count * _pageWidth * _pageHeight);
+            long area = 0;
+            foreach (var p in _pages) area += (long)p.Packer.Width * p.Packer.Height;
+            return used / (double)area;
         }
     }
 
@@ -77,6 +92,7 @@ public sealed class TextureAtlas : IDisposable
     public unsafe TextureRegion Add(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a size");
+        _added++;
         if (rgba.Length < width * height * 4) throw new ArgumentException("fewer pixels than the size says", nameof(rgba));
         if (width > MaxPackedSide || height > MaxPackedSide || width + 2 * Gutter > _pageWidth || height + 2 * Gutter > _pageHeight)
             return AddOwn(width, height, rgba);
@@ -105,7 +121,7 @@ public sealed class TextureAtlas : IDisposable
         {
             NativeMemory.Free(padded);
         }
-        return new TextureRegion(page.Id, at.x + Gutter, at.y + Gutter, width, height, _pageWidth, _pageHeight);
+        return new TextureRegion(page.Id, at.x + Gutter, at.y + Gutter, width, height, page.Packer.Width, page.Packer.Height);
     }
 
     unsafe TextureRegion AddOwn(int width, int height, ReadOnlySpan<byte> rgba)
@@ -121,12 +137,13 @@ public sealed class TextureAtlas : IDisposable
 
     unsafe Page NewPage()
     {
-        uint id = Rlgl.LoadTexture(null, _pageWidth, _pageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) throw new InvalidOperationException($"cannot create a {_pageWidth}x{_pageHeight} texture");
-        var tex = new Texture2D { Id = id, Width = _pageWidth, Height = _pageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        int w = _pages.Count == 0 ? _pageWidth : _laterWidth;
+        uint id = Rlgl.LoadTexture(null, w, _pageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) throw new InvalidOperationException($"cannot create a {w}x{_pageHeight} texture");
+        var tex = new Texture2D { Id = id, Width = w, Height = _pageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var page = new Page(id, new SkylinePacker(_pageWidth, _pageHeight));
+        var page = new Page(id, new SkylinePacker(w, _pageHeight));
         _pages.Add(page);
         return page;
     }
