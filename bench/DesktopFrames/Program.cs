@@ -9,7 +9,7 @@ using Raylib_cs;
 // in the same run (interleaved, so machine noise hits both alike). Needs a display (Xvfb gives software GL):
 //   dotnet run -c Release --project bench/DesktopFrames -- [--frames N] [--window WxH] [--only NAME] [--shots DIR] [--list]
 // --list also prints each state's largest draw commands (what the screens of quads are made of).
-int frames = 300;
+int frames = 600;
 int width = 540, height = 960;
 string? only = null, shots = null;
 bool list = false;
@@ -34,7 +34,7 @@ for (int i = 0; i < args.Length; i++)
 
 // The limits every screen has to keep on software GL.
 const double RatioLimit = 2.5, ScreensLimit = 2.5;
-const int Rounds = 3, WarmUp = 30;
+const int WarmUp = 30;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(width, height, "CapsuleCats frames");
@@ -43,25 +43,38 @@ var assets = Path.Combine(AppContext.BaseDirectory, "assets");
 var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
 if (shots != null) Directory.CreateDirectory(shots);
 
-double Median(Action draw)
+// Bare and game frames one after the other, so that whatever else the machine does falls on both alike;
+// the median of each kind.
+(double bare, double game) Medians(Action bareFrame, Action gameFrame)
 {
-    var samples = new double[frames];
-    for (int i = 0; i < WarmUp; i++) { Raylib.BeginDrawing(); draw(); Raylib.EndDrawing(); }
+    var bareSamples = new double[frames];
+    var gameSamples = new double[frames];
+    for (int i = 0; i < WarmUp; i++)
+    {
+        Raylib.BeginDrawing(); bareFrame(); Raylib.EndDrawing();
+        Raylib.BeginDrawing(); gameFrame(); Raylib.EndDrawing();
+    }
     var sw = new Stopwatch();
     for (int i = 0; i < frames; i++)
     {
         sw.Restart();
         Raylib.BeginDrawing();
-        draw();
+        bareFrame();
         Raylib.EndDrawing();
-        samples[i] = sw.Elapsed.TotalMilliseconds;
+        bareSamples[i] = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        Raylib.BeginDrawing();
+        gameFrame();
+        Raylib.EndDrawing();
+        gameSamples[i] = sw.Elapsed.TotalMilliseconds;
     }
-    Array.Sort(samples);
-    return samples[frames / 2];
+    Array.Sort(bareSamples);
+    Array.Sort(gameSamples);
+    return (bareSamples[frames / 2], gameSamples[frames / 2]);
 }
 
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, {frames} frames x {Rounds} rounds per state; frame = world frame + draw list + drawing + swap"));
-Console.WriteLine("state            | bare ms | frame ms | ratio | screens | quads | texture changes | clips | world+list ms | drawing calls ms | swap ms");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, {frames} bare and {frames} game frames in turn per state; frame = world frame + draw list + drawing + swap"));
+Console.WriteLine("state            | bare ms | frame ms | ratio | screens | quads | texture changes | clips | world+list ms       | drawing calls ms | swap ms");
 bool allMet = true;
 foreach (var state in FrameState.All)
 {
@@ -75,23 +88,18 @@ foreach (var state in FrameState.All)
         world.Frame(0f);
         renderer.Render(host.Collector.Collect(world));
     }
-    double bare = 0, game = 0;
-    for (int r = 0; r < Rounds; r++)
-    {
-        bare += Median(() => Raylib.ClearBackground(Raylib_cs.Color.Black));
-        game += Median(DrawState);
-    }
-    bare /= Rounds;
-    game /= Rounds;
+    var (bare, game) = Medians(() => Raylib.ClearBackground(Raylib_cs.Color.Black), DrawState);
     // Where the frame goes: the world and its draw list, the drawing calls (with the batch sent), the swap.
-    double tList = 0, tDraw = 0, tSwap = 0, tSubmit = 0;
+    double tList = 0, tDraw = 0, tSwap = 0, tSubmit = 0, tWorld = 0;
     var split = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++)
     {
         double t0 = split.Elapsed.TotalMilliseconds;
         world.Frame(0f);
+        double tw = split.Elapsed.TotalMilliseconds;
         var drawList = host.Collector.Collect(world);
         double t1 = split.Elapsed.TotalMilliseconds;
+        tWorld += tw - t0;
         Raylib.BeginDrawing();
         renderer.Render(drawList);
         double tr = split.Elapsed.TotalMilliseconds;
@@ -112,7 +120,7 @@ foreach (var state in FrameState.All)
     bool met = ratio <= RatioLimit && screens <= ScreensLimit;
     allMet &= met;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{state.Name,-16} | {bare,7:0.000} | {game,8:0.000} | {ratio,5:0.00} | {screens,7:0.0} | {stats.Quads,5} | {stats.TextureChanges,15} | {stats.Clips,5} | {tList / frames,13:0.000} | {tDraw / frames,16:0.000} ({tSubmit / frames:0.000} ours) | {tSwap / frames,7:0.000}{(met ? "" : "   over")}"));
+        $"{state.Name,-16} | {bare,7:0.000} | {game,8:0.000} | {ratio,5:0.00} | {screens,7:0.0} | {stats.Quads,5} | {stats.TextureChanges,15} | {stats.Clips,5} | {tList / frames,13:0.000} ({tWorld / frames:0.000} world) | {tDraw / frames,16:0.000} ({tSubmit / frames:0.000} ours) | {tSwap / frames,7:0.000}{(met ? "" : "   over")}"));
 }
 Console.WriteLine("after every state, " + renderer.AtlasReport());
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"limits: ratio {RatioLimit}x, {ScreensLimit} screens: {(allMet ? "met by every state" : "NOT met")}"));

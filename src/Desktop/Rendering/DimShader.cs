@@ -8,13 +8,30 @@ namespace CapsuleCats.Desktop.Rendering;
 /// <summary>
 /// raylib's own shading with one step added: each colour is changed as a <see cref="DimPlan"/> says before
 /// it blends. With it, the layers under a panel's dimming or a tutorial mask are drawn dimmed and the
-/// overlay itself is not drawn: a whole screen less to shade. Where the shader cannot be built the renderer
-/// draws the overlays as they are.
+/// overlay itself is not drawn: a whole screen less to shade. Two programs, since software GL runs every
+/// instruction for every pixel: a plain dimming is one multiply-add, only a cut-out measures each pixel's
+/// distance from it; layers under no overlay keep raylib's own shader. Where the programs cannot be built
+/// the renderer draws the overlays as they are.
 /// </summary>
 public sealed unsafe class DimShader : IDisposable
 {
+    const string Plain = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 beforeTint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord)*colDiffuse*fragColor;
+            finalColor = vec4(c.rgb*beforeTint.a + beforeTint.rgb, c.a);
+        }
+        """;
+
     // The cut-out's cover is the same smooth step of the distance from its rounded outline as ImageHole.Cover.
-    const string Fragment = """
+    const string Holed = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -26,82 +43,99 @@ public sealed unsafe class DimShader : IDisposable
         uniform vec4 holeColor;
         uniform vec4 afterTint;
         out vec4 finalColor;
-        float cover()
-        {
-            vec2 halfSize = (holeRect.zw - holeRect.xy)*0.5;
-            float r = clamp(holeShape.x, 0.0, min(halfSize.x, halfSize.y));
-            vec2 q = abs(gl_FragCoord.xy - (holeRect.xy + holeRect.zw)*0.5) - halfSize + r;
-            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-            if (d <= 0.0) return 0.0;
-            if (holeShape.y <= 0.0) return 1.0;
-            float t = clamp(d/holeShape.y, 0.0, 1.0);
-            return t*t*(3.0 - 2.0*t);
-        }
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord)*colDiffuse*fragColor;
             vec3 rgb = c.rgb*beforeTint.a + beforeTint.rgb;
-            if (holeRect.z >= holeRect.x) rgb = mix(rgb, holeColor.rgb, holeColor.a*cover());
-            rgb = rgb*afterTint.a + afterTint.rgb;
-            finalColor = vec4(rgb, c.a);
+            vec2 halfSize = (holeRect.zw - holeRect.xy)*0.5;
+            float r = clamp(holeShape.x, 0.0, min(halfSize.x, halfSize.y));
+            vec2 q = abs(gl_FragCoord.xy - (holeRect.xy + holeRect.zw)*0.5) - halfSize + r;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            float t = clamp(d/max(holeShape.y, 1e-4), 0.0, 1.0);
+            rgb = mix(rgb, holeColor.rgb, holeColor.a*t*t*(3.0 - 2.0*t));
+            finalColor = vec4(rgb*afterTint.a + afterTint.rgb, c.a);
         }
         """;
 
-    readonly Shader _shader;
-    readonly int _before, _holeRect, _holeShape, _holeColor, _after;
+    readonly Shader _plain, _holed;
+    readonly int _plainBefore, _before, _holeRect, _holeShape, _holeColor, _after;
     DimPlan _current = DimPlan.None;
-    bool _active;
+    int _active; // 0 raylib's own, 1 plain, 2 holed
 
     public DimShader()
     {
-        var source = Encoding.UTF8.GetBytes(Fragment + "\0");
-        fixed (byte* fs = source) _shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
-        Usable = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        _plain = Load(Plain);
+        _holed = Load(Holed);
+        Usable = Valid(_plain) && Valid(_holed);
         if (!Usable) return;
-        _before = Raylib.GetShaderLocation(_shader, "beforeTint");
-        _holeRect = Raylib.GetShaderLocation(_shader, "holeRect");
-        _holeShape = Raylib.GetShaderLocation(_shader, "holeShape");
-        _holeColor = Raylib.GetShaderLocation(_shader, "holeColor");
-        _after = Raylib.GetShaderLocation(_shader, "afterTint");
-        Usable = _before >= 0 && _holeRect >= 0 && _holeShape >= 0 && _holeColor >= 0 && _after >= 0;
+        _plainBefore = Raylib.GetShaderLocation(_plain, "beforeTint");
+        _before = Raylib.GetShaderLocation(_holed, "beforeTint");
+        _holeRect = Raylib.GetShaderLocation(_holed, "holeRect");
+        _holeShape = Raylib.GetShaderLocation(_holed, "holeShape");
+        _holeColor = Raylib.GetShaderLocation(_holed, "holeColor");
+        _after = Raylib.GetShaderLocation(_holed, "afterTint");
+        Usable = _plainBefore >= 0 && _before >= 0 && _holeRect >= 0 && _holeShape >= 0 && _holeColor >= 0 && _after >= 0;
     }
 
-    /// <summary>Whether the shader was built (else overlays are drawn as quads).</summary>
+    static Shader Load(string fragment)
+    {
+        var source = Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* fs = source) return Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+    }
+
+    static bool Valid(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Whether the programs were built (else overlays are drawn as quads).</summary>
     public bool Usable { get; }
 
-    /// <summary>Sends what is drawn so far under the old plan, then takes the new one (the shader starts with the first).</summary>
+    /// <summary>Sends what is drawn so far under the old plan, then takes the new one.</summary>
     public void Set(DimPlan plan)
     {
-        if (_active && plan == _current) return;
-        if (!_active)
+        if (plan == _current && _active == Want(plan)) return;
+        int want = Want(plan);
+        if (want == 0)
         {
-            Raylib.BeginShaderMode(_shader);
-            _active = true;
+            End();
+            _current = plan;
+            return;
         }
-        else Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValue(_shader, _before, Tint(plan.Before), ShaderUniformDataType.Vec4);
-        var r = plan.Hole.Rect;
-        var rect = plan.HasHole ? new Vector4(r.xMin, r.yMin, r.xMax, r.yMax) : new Vector4(1, 1, 0, 0);
-        Raylib.SetShaderValue(_shader, _holeRect, rect, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _holeShape, new Vector2(plan.Hole.Radius, plan.Hole.Feather), ShaderUniformDataType.Vec2);
-        var c = plan.HoleColor;
-        Raylib.SetShaderValue(_shader, _holeColor, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _after, Tint(plan.After), ShaderUniformDataType.Vec4);
+        var shader = want == 1 ? _plain : _holed;
+        // Changing program sends the batch; changing values within one must send it first.
+        if (_active == want) Rlgl.DrawRenderBatchActive();
+        else Raylib.BeginShaderMode(shader);
+        _active = want;
         _current = plan;
+        if (want == 1)
+        {
+            // Plain overlays make one change.
+            Raylib.SetShaderValue(_plain, _plainBefore, Tint(plan.Before.Then(plan.After)), ShaderUniformDataType.Vec4);
+            return;
+        }
+        Raylib.SetShaderValue(_holed, _before, Tint(plan.Before), ShaderUniformDataType.Vec4);
+        var r = plan.Hole.Rect;
+        Raylib.SetShaderValue(_holed, _holeRect, new Vector4(r.xMin, r.yMin, r.xMax, r.yMax), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_holed, _holeShape, new Vector2(plan.Hole.Radius, plan.Hole.Feather), ShaderUniformDataType.Vec2);
+        var c = plan.HoleColor;
+        Raylib.SetShaderValue(_holed, _holeColor, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_holed, _after, Tint(plan.After), ShaderUniformDataType.Vec4);
     }
+
+    static int Want(DimPlan plan) => plan.IsNone ? 0 : plan.HasHole ? 2 : 1;
 
     static Vector4 Tint(DimTint t) => new(t.AddR, t.AddG, t.AddB, t.Keep);
 
-    /// <summary>Back to raylib's own shader, if this one was in use.</summary>
+    /// <summary>Back to raylib's own shader.</summary>
     public void End()
     {
-        if (!_active) return;
+        if (_active == 0) return;
         Raylib.EndShaderMode();
-        _active = false;
+        _active = 0;
+        _current = DimPlan.None;
     }
 
     public void Dispose()
     {
-        if (_shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_shader);
+        if (Valid(_plain)) Raylib.UnloadShader(_plain);
+        if (Valid(_holed)) Raylib.UnloadShader(_holed);
     }
 }

@@ -10,17 +10,14 @@ namespace CapsuleCats.Engine;
 public sealed class RenderCollector
 {
     readonly List<SpriteRenderer> _sorted = new(256);
+    readonly List<SpriteKey> _keys = new(256);
     readonly List<Camera> _cameras = new(4);
-    readonly SpriteOrder _order = new();
-    readonly Comparison<SpriteRenderer> _compare;
     readonly DrawList _list = new();
     readonly Stack<Rect> _clipStack = new(4);
     readonly List<(int index, Rect opaque)> _occluders = new(32);
     readonly List<(int index, Rect hidden)> _splits = new(8);
     readonly List<Rect> _uncovered = new(8);
 
-    // List.Sort(IComparer) wraps the comparer in a new delegate every call; sorting the span with a cached one does not.
-    public RenderCollector() => _compare = _order.Compare;
 
     public DrawList List => _list;
 
@@ -339,11 +336,19 @@ public sealed class RenderCollector
             for (int j = i; j > 0 && _cameras[j - 1].depth > _cameras[j].depth; j--)
                 (_cameras[j - 1], _cameras[j]) = (_cameras[j], _cameras[j - 1]);
 
-        _sorted.Clear();
+        // Sorted by keys worked out once per renderer (a renderer's depth climbs its parents).
+        _keys.Clear();
         foreach (var r in world.SpriteRenderers)
-            if (r.sprite != null && r.enabled && r.color.a > 0 && r.gameObject.activeInHierarchy) _sorted.Add(r);
-        _order.Prepare(_sorted);
-        CollectionsMarshal.AsSpan(_sorted).Sort(_compare);
+            if (r.sprite != null && r.enabled && r.color.a > 0 && r.gameObject.activeInHierarchy)
+                _keys.Add(new SpriteKey(r.sortingOrder, r.transform.position.Z, _keys.Count, r));
+        CollectionsMarshal.AsSpan(_keys).Sort(static (a, b) =>
+        {
+            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            if (a.Z != b.Z) return b.Z.CompareTo(a.Z); // farther (larger z) first
+            return a.Seq.CompareTo(b.Seq);
+        });
+        _sorted.Clear();
+        foreach (var k in _keys) _sorted.Add(k.Renderer);
 
         foreach (var cam in _cameras)
         {
@@ -389,11 +394,14 @@ public sealed class RenderCollector
         foreach (var canvas in world.Canvases)
         {
             if (!canvas.isActiveAndEnabled) continue;
-            Walk(canvas.gameObject, 1f, canvas.scaleFactor);
+            var root = canvas.gameObject.transform;
+            Walk(canvas.gameObject, 1f, canvas.scaleFactor, root.localToWorld, root is RectTransform rrt ? rrt.rect : default);
         }
     }
 
-    void Walk(GameObject go, float alpha, float canvasScale)
+    // Each node's matrix and rectangle come from its parent's, passed down: climbing to the root for every
+    // graphic would cost the square of the tree's depth.
+    void Walk(GameObject go, float alpha, float canvasScale, Matrix3x2 world, Rect rect)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         var comps = go.Components;
@@ -403,34 +411,40 @@ public sealed class RenderCollector
             var c = comps[i];
             if (!c.enabled) continue;
             if (c is CanvasGroup g) alpha *= g.alpha;
-            else if (c is RectMask2D && go.transform is RectTransform mrt)
+            else if (c is RectMask2D && go.transform is RectTransform)
             {
                 ref var push = ref _list.Add(DrawKind.PushClip);
-                push.Clip = mrt.ScreenRect;
+                push.Clip = RectTransform.ScreenBounds(rect, world);
                 clip = true;
             }
         }
         if (alpha <= 0.001f) { if (clip) _list.Add(DrawKind.PopClip); return; }
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic gr && gr.enabled) AddGraphic(gr, alpha, canvasScale);
+            if (comps[i] is Graphic gr && gr.enabled) AddGraphic(gr, alpha, canvasScale, world, rect);
         }
         var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, canvasScale);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child is RectTransform crt)
+            {
+                var (local, childRect) = crt.LayoutIn(rect);
+                Walk(child.gameObject, alpha, canvasScale, local * world, childRect);
+            }
+            else Walk(child.gameObject, alpha, canvasScale, child.localToWorld, default);
+        }
         if (clip) _list.Add(DrawKind.PopClip);
     }
 
-    void AddGraphic(Graphic g, float alpha, float canvasScale)
+    void AddGraphic(Graphic g, float alpha, float canvasScale, Matrix3x2 m, Rect r)
     {
         var color = g.color;
         color.a *= alpha;
         if (color.a <= 0.001f) return;
-        var rt = g.rectTransform;
-        var m = rt.localToWorld;
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float rot = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
-        var r = rt.rect;
         var center = Vector2.Transform(r.center, m);
         var size = new Vector2(r.width * sx, r.height * sy);
 
@@ -467,22 +481,5 @@ public sealed class RenderCollector
         }
     }
 
-    sealed class SpriteOrder : IComparer<SpriteRenderer>
-    {
-        readonly Dictionary<SpriteRenderer, (float z, int seq)> _keys = new();
-
-        public void Prepare(List<SpriteRenderer> list)
-        {
-            _keys.Clear();
-            for (int i = 0; i < list.Count; i++) _keys[list[i]] = (list[i].transform.position.Z, i);
-        }
-
-        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
-        {
-            if (a!.sortingOrder != b!.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
-            var ka = _keys[a]; var kb = _keys[b];
-            if (ka.z != kb.z) return kb.z.CompareTo(ka.z); // farther (larger z) first
-            return ka.seq.CompareTo(kb.seq);
-        }
-    }
+    readonly record struct SpriteKey(int Order, float Z, int Seq, SpriteRenderer Renderer);
 }
