@@ -48,11 +48,18 @@ public sealed unsafe class DimShader : IDisposable
             vec4 c = texture(texture0, fragTexCoord)*colDiffuse*fragColor;
             vec3 rgb = c.rgb*beforeTint.a + beforeTint.rgb;
             vec2 halfSize = (holeRect.zw - holeRect.xy)*0.5;
-            float r = clamp(holeShape.x, 0.0, min(halfSize.x, halfSize.y));
-            vec2 q = abs(gl_FragCoord.xy - (holeRect.xy + holeRect.zw)*0.5) - halfSize + r;
-            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-            float t = clamp(d/max(holeShape.y, 1e-4), 0.0, 1.0);
-            rgb = mix(rgb, holeColor.rgb, holeColor.a*t*t*(3.0 - 2.0*t));
+            vec2 box = abs(gl_FragCoord.xy - (holeRect.xy + holeRect.zw)*0.5) - halfSize;
+            float cover = 1.0;
+            // Away from the cut-out (most of the screen) the full measure is skipped.
+            if (max(box.x, box.y) < holeShape.y)
+            {
+                float r = clamp(holeShape.x, 0.0, min(halfSize.x, halfSize.y));
+                vec2 q = box + r;
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+                float t = clamp(d/max(holeShape.y, 1e-4), 0.0, 1.0);
+                cover = t*t*(3.0 - 2.0*t);
+            }
+            rgb = mix(rgb, holeColor.rgb, holeColor.a*cover);
             finalColor = vec4(rgb*afterTint.a + afterTint.rgb, c.a);
         }
         """;
