@@ -15,7 +15,8 @@ public sealed class RenderCollector
     readonly DrawList _list = new();
     readonly Stack<Rect> _clipStack = new(4);
     readonly List<(int index, Rect opaque)> _occluders = new(32);
-    readonly List<(int index, Rect hidden)> _splits = new(8);
+    readonly List<(int index, int first, int count)> _splits = new(8);
+    readonly List<Rect> _pieces = new(32);
     readonly List<Rect> _uncovered = new(8);
 
 
@@ -56,12 +57,12 @@ public sealed class RenderCollector
 
     // Occluders smaller than this share of the screen are not worth the comparisons; large quads are split
     // around an occluder only when it hides a good part of them.
-    const float MinOccluderShare = 0.01f, SplitShare = 0.1f, MinHiddenShare = 0.05f;
+    const float MinOccluderShare = 0.01f, SplitShare = 0.1f, MinHiddenShare = 0.05f, MinPieceShare = 0.01f;
 
     /// <summary>
     /// What an opaque picture drawn later hides is not drawn: a picture, rectangle or text wholly inside the
     /// solid core of a later panel, row or backdrop is dropped, and a large upright quad (the background, a
-    /// dimming overlay) that a panel hides in good part is drawn as the bands around the panel's core.
+    /// panel under its rows) that later pictures hide in good part is drawn as the pieces round their cores.
     /// Software GL shades every pixel it is given, hidden or not.
     /// </summary>
     void CullUnderOpaqueParts(World world)
@@ -72,6 +73,7 @@ public sealed class RenderCollector
         if (_occluders.Count == 0) return;
         _list.ClearHidden = CoversScreen(world);
         _splits.Clear();
+        _pieces.Clear();
         var visible = new Rect(0, 0, world.Platform.ScreenWidth, world.Platform.ScreenHeight);
         _clipStack.Clear();
         int first = 0;
@@ -84,26 +86,56 @@ public sealed class RenderCollector
             if (first == _occluders.Count) break;
             var bounds = Bounds(c).Intersect(visible);
             if (bounds.width <= 0 || bounds.height <= 0) continue;
-            int best = -1;
-            float bestHidden = 0;
-            for (int o = first; o < _occluders.Count; o++)
+            bool hiddenWhole = false;
+            for (int o = first; o < _occluders.Count && !hiddenWhole; o++) hiddenWhole = Inside(bounds, _occluders[o].opaque);
+            if (hiddenWhole)
             {
-                var core = _occluders[o].opaque;
-                if (Inside(bounds, core))
-                {
-                    c.Kind = DrawKind.Skip;
-                    best = -1;
-                    break;
-                }
-                var hidden = bounds.Intersect(core);
-                float area = hidden.width * hidden.height;
-                if (area > bestHidden) { bestHidden = area; best = o; }
+                c.Kind = DrawKind.Skip;
+                continue;
             }
-            if (best >= 0 && c.Kind != DrawKind.Skip && Splittable(c) && bounds.width * bounds.height >= screen * SplitShare && bestHidden >= screen * MinHiddenShare)
-                _splits.Add((i, bounds.Intersect(_occluders[best].opaque)));
+            if (Splittable(c) && bounds.width * bounds.height >= screen * SplitShare) PlanSplit(i, bounds, first, screen);
         }
         // From the end, so that the indices still to come stay where they were.
-        for (int s = _splits.Count - 1; s >= 0; s--) SplitAround(_splits[s].index, _splits[s].hidden);
+        for (int s = _splits.Count - 1; s >= 0; s--) SplitInto(_splits[s].index, _splits[s].first, _splits[s].count);
+    }
+
+    // The visible part of a large quad without the cores of the opaque pictures drawn over it, as a few
+    // rectangles; planned only when the cores hide a good part of it.
+    void PlanSplit(int index, Rect bounds, int firstOccluder, float screen)
+    {
+        const int MostPieces = 16;
+        float hiddenArea = 0;
+        _uncovered.Clear();
+        _uncovered.Add(bounds);
+        Span<Rect> bands = stackalloc Rect[4];
+        for (int o = firstOccluder; o < _occluders.Count; o++)
+        {
+            var core = _occluders[o].opaque;
+            var hidden = bounds.Intersect(core);
+            if (hidden.width * hidden.height < screen * MinPieceShare) continue;
+            // Cut every piece the core reaches into; stop once the pieces would be too many.
+            int before = _uncovered.Count;
+            float cut = 0;
+            for (int u = _uncovered.Count - 1; u >= 0; u--)
+            {
+                var open = _uncovered[u];
+                var inside = open.Intersect(core);
+                if (inside.width <= 0 || inside.height <= 0) continue;
+                _uncovered.RemoveAt(u);
+                int n = 0;
+                Band(bands, ref n, Rect.MinMax(open.xMin, inside.yMax, open.xMax, open.yMax));
+                Band(bands, ref n, Rect.MinMax(open.xMin, open.yMin, open.xMax, inside.yMin));
+                Band(bands, ref n, Rect.MinMax(open.xMin, inside.yMin, inside.xMin, inside.yMax));
+                Band(bands, ref n, Rect.MinMax(inside.xMax, inside.yMin, open.xMax, inside.yMax));
+                for (int b = 0; b < n; b++) _uncovered.Add(bands[b]);
+                cut += inside.width * inside.height;
+            }
+            hiddenArea += cut;
+            if (_uncovered.Count > MostPieces) break;
+        }
+        if (hiddenArea < screen * MinHiddenShare || _uncovered.Count > MostPieces) return;
+        _splits.Add((index, _pieces.Count, _uncovered.Count));
+        _pieces.AddRange(_uncovered);
     }
 
     // Whether the opaque cores together leave no pixel of the screen uncovered (the background's tiles do).
@@ -145,7 +177,11 @@ public sealed class RenderCollector
             ref readonly var c = ref _list[i];
             if (TrackClip(c, ref visible)) continue;
             if (!OpaqueCore(c, out var core)) continue;
+            // Whole pixels only, those whose centres the core holds: pieces cut along pixel edges meet without a
+            // pixel left unshaded or shaded twice, and cores that meet cover every pixel between them.
             core = core.Intersect(visible);
+            core = Rect.MinMax(MathF.Ceiling(core.xMin - 0.5f), MathF.Ceiling(core.yMin - 0.5f), MathF.Ceiling(core.xMax - 0.5f), MathF.Ceiling(core.yMax - 0.5f));
+            if (core.width <= 0 || core.height <= 0) continue;
             if (core.width * core.height >= minArea) _occluders.Add((i, core));
         }
     }
@@ -184,17 +220,31 @@ public sealed class RenderCollector
         if (sprite.HasBorder && c.ImageType != ImageType.Simple)
         {
             var b = sprite.border;
-            if (sprite.opaqueInset > MathF.Min(MathF.Min(b.X, b.Y), MathF.Min(b.Z, b.W))) return false;
-            ix = iy = sprite.opaqueInset * SpriteMesh.BorderScale(sprite, c.Size, c.Scale);
+            float k = SpriteMesh.BorderScale(sprite, c.Size, c.Scale);
+            float inset = Within(sprite.opaqueInset, 1 / k);
+            if (inset > MathF.Min(MathF.Min(b.X, b.Y), MathF.Min(b.Z, b.W))) return false;
+            ix = iy = inset * k;
         }
         else
         {
-            ix = sprite.opaqueInset * w / sprite.width;
-            iy = sprite.opaqueInset * h / sprite.height;
+            float texels = MathF.Max(sprite.width / w, sprite.height / h);
+            float inset = Within(sprite.opaqueInset, texels);
+            ix = inset * w / sprite.width;
+            iy = inset * h / sprite.height;
         }
         if (2 * ix >= w || 2 * iy >= h) return false;
         core = Rect.MinMax(full.xMin + ix, full.yMin + iy, full.xMax - ix, full.yMax - iy);
         return true;
+    }
+
+    // The opaque core's margin in the picture's pixels at the scale it is drawn: its smaller copy (as a
+    // mipmap level) has coarser pixels, and filtering blends in half a pixel from outside the core. A
+    // picture opaque to its edges stays so (its edges are repeated outwards).
+    static float Within(int opaqueInset, float texelsPerPixel)
+    {
+        if (opaqueInset == 0) return 0;
+        int step = 1 << SpriteMesh.LevelFor(texelsPerPixel, 3);
+        return opaqueInset + 1.5f * step;
     }
 
     /// <summary>Where a command may paint, in screen pixels: its quad (the circle round it when turned), a text's rectangle with room for overhanging glyphs.</summary>
@@ -216,25 +266,18 @@ public sealed class RenderCollector
     static bool Inside(Rect a, Rect b) => a.xMin >= b.xMin && a.xMax <= b.xMax && a.yMin >= b.yMin && a.yMax <= b.yMax;
 
     static bool Splittable(in DrawCommand c) =>
-        c.Rotation == 0 && !c.Cropped && !c.HasHole && (c.Kind == DrawKind.Rect || (c.Kind == DrawKind.Sprite && c.ImageType == ImageType.Simple));
+        c.Rotation == 0 && !c.Cropped && !c.HasHole &&
+        (c.Kind == DrawKind.Rect || (c.Kind == DrawKind.Sprite && c.ImageType is ImageType.Simple or ImageType.Sliced));
 
     static void Band(Span<Rect> bands, ref int n, Rect r)
     {
         if (r.width > 0.01f && r.height > 0.01f) bands[n++] = r;
     }
 
-    // The command becomes the bands of its (visible) quad round the hidden part: above, below, left, right.
-    void SplitAround(int index, Rect hidden)
+    // The command becomes one command for each planned piece of its quad.
+    void SplitInto(int index, int first, int n)
     {
         var c = _list[index];
-        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
-        var full = new Rect(c.Center.X - w / 2, c.Center.Y - h / 2, w, h);
-        Span<Rect> bands = stackalloc Rect[4];
-        int n = 0;
-        Band(bands, ref n, Rect.MinMax(full.xMin, hidden.yMax, full.xMax, full.yMax));
-        Band(bands, ref n, Rect.MinMax(full.xMin, full.yMin, full.xMax, hidden.yMin));
-        Band(bands, ref n, Rect.MinMax(full.xMin, hidden.yMin, hidden.xMin, hidden.yMax));
-        Band(bands, ref n, Rect.MinMax(hidden.xMax, hidden.yMin, full.xMax, hidden.yMax));
         if (n == 0)
         {
             _list[index].Kind = DrawKind.Skip;
@@ -244,7 +287,7 @@ public sealed class RenderCollector
         for (int i = 0; i < n; i++)
         {
             ref var piece = ref _list[index + i];
-            var r = bands[i];
+            var r = _pieces[first + i];
             if (piece.Kind == DrawKind.Rect)
             {
                 piece.Center = r.center;

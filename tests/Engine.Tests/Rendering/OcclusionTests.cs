@@ -97,18 +97,23 @@ public sealed class OcclusionTests
         var panel = Picture(canvas.transform, "Panel", Panel, new Vector2(600, 800), new Vector2(20, -30), ImageType.Sliced);
 
         var drawn = Drawn(host);
+        // The panel's solid middle (18 pixels in); a little of its rim is drawn over as well, never less.
         var core = Rect.MinMax(Middle.X + 20 - 300 + 18, Middle.Y - 30 - 400 + 18, Middle.X + 20 + 300 - 18, Middle.Y - 30 + 400 - 18);
-        var full = new Rect(Middle.X - size.X / 2, Middle.Y - size.Y / 2, size.X, size.Y);
+        var deep = Rect.MinMax(core.xMin + 3, core.yMin + 3, core.xMax - 3, core.yMax - 3);
+        // Only what the screen shows of the quad is drawn.
+        var full = new Rect(Middle.X - size.X / 2, Middle.Y - size.Y / 2, size.X, size.Y).Intersect(new Rect(0, 0, 720, 1280));
         var bands = drawn.Where(c => c.Kind == (picture ? DrawKind.Sprite : DrawKind.Rect) && c.Sprite != Panel).Select(c => Area(c)).ToList();
 
         Assert.InRange(bands.Count, 2, 4);
-        // The bands cover the whole quad but the core, once.
+        // The bands cover the whole (visible) quad but the middle, once, cut along whole pixels.
         float area = bands.Sum(b => b.width * b.height);
-        Assert.Equal(full.width * full.height - core.width * core.height, area, 0);
-        foreach (var b in bands)
+        Assert.InRange(area, full.width * full.height - core.width * core.height, full.width * full.height - deep.width * deep.height);
+        for (int i = 0; i < bands.Count; i++)
         {
-            Assert.True(b.Intersect(core).width * b.Intersect(core).height < 0.5f, $"the band {b} covers the panel's core {core}");
+            var b = bands[i];
+            Assert.True(b.Intersect(deep).width * b.Intersect(deep).height < 0.5f, $"the band {b} covers the panel's middle {deep}");
             Assert.True(b.xMin >= full.xMin - 0.01f && b.xMax <= full.xMax + 0.01f && b.yMin >= full.yMin - 0.01f && b.yMax <= full.yMax + 0.01f);
+            for (int j = i + 1; j < bands.Count; j++) Assert.True(b.Intersect(bands[j]).width * b.Intersect(bands[j]).height < 0.01f);
         }
         // The picture stays where it was: each band shows its own part of it.
         if (picture) Assert.All(drawn.Where(c => c.Sprite == Soft), c => Assert.Equal(full.center, c.Center));
@@ -133,17 +138,28 @@ public sealed class OcclusionTests
     }
 
     [Fact]
-    public void A_panel_hides_nothing_drawn_after_it()
+    public void A_panel_hides_nothing_drawn_after_it_and_is_cut_round_the_rows_over_it()
     {
         using var host = new HeadlessHost();
         var canvas = Ui.Canvas();
         Picture(canvas.transform, "Panel", Panel, new Vector2(600, 800), type: ImageType.Sliced);
-        Picture(canvas.transform, "Row", Solid, new Vector2(500, 100));
+        Picture(canvas.transform, "Row 1", Solid, new Vector2(500, 120), new Vector2(0, 150));
+        Picture(canvas.transform, "Row 2", Solid, new Vector2(500, 120), new Vector2(0, -150));
         Picture(canvas.transform, "Icon", Soft, new Vector2(60, 60));
 
         var drawn = Drawn(host);
 
-        Assert.Equal(3, drawn.Count);
+        Assert.Equal(2, drawn.Count(c => c.Sprite == Solid));
+        Assert.Single(drawn, c => c.Sprite == Soft);
+        // The panel's pieces show all of it but what the rows hide, once.
+        var pieces = drawn.Where(c => c.Sprite == Panel).Select(c => Area(c)).ToList();
+        Assert.True(pieces.Count > 1);
+        // (the rows are opaque to their edges, so they hide all they cover)
+        Assert.Equal(600 * 800 - 2 * 500 * 120, pieces.Sum(p => p.width * p.height), 0);
+        var rows = new[] { new Rect(Middle.X - 250, Middle.Y + 90, 500, 120), new Rect(Middle.X - 250, Middle.Y - 210, 500, 120) };
+        foreach (var p in pieces)
+            foreach (var r in rows)
+                Assert.True(p.Intersect(r).width * p.Intersect(r).height < 0.5f, $"the piece {p} is under the row {r}");
     }
 
     // The background is two tiles, one above the other, sliding as the camera moves.
