@@ -120,6 +120,8 @@ static class SoakRun
             Line("baseline frame (bare clear-and-swap, same window and cadence)", bare),
             string.Create(CultureInfo.InvariantCulture, $"ratio to baseline: p50 {game.Percentile(0.5) / Math.Max(1e-9, bare.Percentile(0.5)):F2}x, p99 {p99 / Math.Max(1e-9, bare.Percentile(0.99)):F2}x"),
             string.Create(CultureInfo.InvariantCulture, $"memory: peak RSS {peakRss:F1} MB (managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):F1} MB); collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {gen2} ({gen2Late} after the first minute); allocated {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F0} MB"),
+            string.Create(CultureInfo.InvariantCulture,
+                $"after the first minute: {presenter.LaterBytes / (1024.0 * 1024.0):F1} MB allocated on the main thread (bot and game), {presenter.LaterBytes / Math.Max(1.0, presenter.WallSeconds / 60 - 1) / 1024:F0} KB a minute; {presenter.LaterAllocatingFrames} of {presenter.LaterFrames} frames allocated"),
             string.Create(CultureInfo.InvariantCulture, $"resident at the end, by part: {string.Join(", ", endMap.Select(p => $"{p.part} {p.mb:F1} MB"))}"),
             string.Create(CultureInfo.InvariantCulture, $"GC: {gcInfo.TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed"),
             nativeHeap is { } nh ? string.Create(CultureInfo.InvariantCulture, $"C heap: {nh.inUseMb:F1} MB in use, {nh.freeMb:F1} MB free but kept, {nh.mappedMb:F1} MB in mapped blocks") : "C heap: not known here",

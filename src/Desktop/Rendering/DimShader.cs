@@ -15,7 +15,8 @@ namespace CapsuleCats.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class DimShader : IDisposable
 {
-    const string Plain = """
+    // raylib's own inputs, and the change before a cut-out (or the only one).
+    const string Head = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -23,6 +24,10 @@ public sealed unsafe class DimShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec4 beforeTint;
         out vec4 finalColor;
+
+        """;
+
+    const string Plain = Head + """
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord)*colDiffuse*fragColor;
@@ -31,18 +36,11 @@ public sealed unsafe class DimShader : IDisposable
         """;
 
     // The cut-out's cover is the same smooth step of the distance from its rounded outline as ImageHole.Cover.
-    const string Holed = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 beforeTint;
+    const string Holed = Head + """
         uniform vec4 holeRect;
         uniform vec2 holeShape;
         uniform vec4 holeColor;
         uniform vec4 afterTint;
-        out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord)*colDiffuse*fragColor;

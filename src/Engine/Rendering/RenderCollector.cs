@@ -107,35 +107,41 @@ public sealed class RenderCollector
         float hiddenArea = 0;
         _uncovered.Clear();
         _uncovered.Add(bounds);
-        Span<Rect> bands = stackalloc Rect[4];
         for (int o = firstOccluder; o < _occluders.Count; o++)
         {
             var core = _occluders[o].opaque;
             var hidden = bounds.Intersect(core);
             if (hidden.width * hidden.height < screen * MinPieceShare) continue;
-            // Cut every piece the core reaches into; stop once the pieces would be too many.
-            int before = _uncovered.Count;
-            float cut = 0;
-            for (int u = _uncovered.Count - 1; u >= 0; u--)
-            {
-                var open = _uncovered[u];
-                var inside = open.Intersect(core);
-                if (inside.width <= 0 || inside.height <= 0) continue;
-                _uncovered.RemoveAt(u);
-                int n = 0;
-                Band(bands, ref n, Rect.MinMax(open.xMin, inside.yMax, open.xMax, open.yMax));
-                Band(bands, ref n, Rect.MinMax(open.xMin, open.yMin, open.xMax, inside.yMin));
-                Band(bands, ref n, Rect.MinMax(open.xMin, inside.yMin, inside.xMin, inside.yMax));
-                Band(bands, ref n, Rect.MinMax(inside.xMax, inside.yMin, open.xMax, inside.yMax));
-                for (int b = 0; b < n; b++) _uncovered.Add(bands[b]);
-                cut += inside.width * inside.height;
-            }
-            hiddenArea += cut;
+            // Stop once the pieces would be too many.
+            hiddenArea += CutUncovered(core);
             if (_uncovered.Count > MostPieces) break;
         }
         if (hiddenArea < screen * MinHiddenShare || _uncovered.Count > MostPieces) return;
         _splits.Add((index, _pieces.Count, _uncovered.Count));
         _pieces.AddRange(_uncovered);
+    }
+
+    // Takes a rectangle out of every uncovered piece it reaches (each becomes the bands around it: above,
+    // below, left, right); returns the area taken.
+    float CutUncovered(Rect core)
+    {
+        Span<Rect> bands = stackalloc Rect[4];
+        float cut = 0;
+        for (int u = _uncovered.Count - 1; u >= 0; u--)
+        {
+            var open = _uncovered[u];
+            var inside = open.Intersect(core);
+            if (inside.width <= 0 || inside.height <= 0) continue;
+            _uncovered.RemoveAt(u);
+            int n = 0;
+            Band(bands, ref n, Rect.MinMax(open.xMin, inside.yMax, open.xMax, open.yMax));
+            Band(bands, ref n, Rect.MinMax(open.xMin, open.yMin, open.xMax, inside.yMin));
+            Band(bands, ref n, Rect.MinMax(open.xMin, inside.yMin, inside.xMin, inside.yMax));
+            Band(bands, ref n, Rect.MinMax(inside.xMax, inside.yMin, open.xMax, inside.yMax));
+            for (int b = 0; b < n; b++) _uncovered.Add(bands[b]);
+            cut += inside.width * inside.height;
+        }
+        return cut;
     }
 
     // Whether the opaque cores together leave no pixel of the screen uncovered (the background's tiles do).
@@ -144,22 +150,9 @@ public sealed class RenderCollector
         const int MostPieces = 32;
         _uncovered.Clear();
         _uncovered.Add(new Rect(0, 0, world.Platform.ScreenWidth, world.Platform.ScreenHeight));
-        Span<Rect> bands = stackalloc Rect[4];
         foreach (var (_, core) in _occluders)
         {
-            for (int u = _uncovered.Count - 1; u >= 0; u--)
-            {
-                var open = _uncovered[u];
-                var hidden = open.Intersect(core);
-                if (hidden.width <= 0 || hidden.height <= 0) continue;
-                _uncovered.RemoveAt(u);
-                int n = 0;
-                Band(bands, ref n, Rect.MinMax(open.xMin, hidden.yMax, open.xMax, open.yMax));
-                Band(bands, ref n, Rect.MinMax(open.xMin, open.yMin, open.xMax, hidden.yMin));
-                Band(bands, ref n, Rect.MinMax(open.xMin, hidden.yMin, hidden.xMin, hidden.yMax));
-                Band(bands, ref n, Rect.MinMax(hidden.xMax, hidden.yMin, open.xMax, hidden.yMax));
-                for (int b = 0; b < n; b++) _uncovered.Add(bands[b]);
-            }
+            CutUncovered(core);
             if (_uncovered.Count == 0) return true;
             if (_uncovered.Count > MostPieces) return false;
         }
