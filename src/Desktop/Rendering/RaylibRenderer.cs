@@ -70,6 +70,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool cleared = list.ClearHidden;
         var plan = BeginDims(list);
         int dims = 0;
+        // No camera clears: the screen starts black (before anything is drawn, not after: the dimming sends
+        // batches in the middle of the frame).
+        if (!cleared && !AnyCameraClears(list))
+        {
+            Clear(new EColor(0, 0, 0, 1), plan);
+            cleared = true;
+        }
         foreach (ref readonly var c in list.Items)
         {
             switch (c.Kind)
@@ -97,7 +104,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.PopClip: PopClip(); break;
             }
         }
-        if (!cleared) Clear(new EColor(0, 0, 0, 1), FirstPlan());
         while (_clips.Count > 0) PopClip();
         _dim.End();
         // Decoding and glyph making leave freed buffers the C heap would keep for good.
@@ -126,14 +132,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             after = before;
         }
         _dims.Reverse();
-        _firstPlan = after;
         if (!after.IsNone) _dim.Set(after);
         return after;
     }
 
-    DimPlan _firstPlan = DimPlan.None;
-
-    DimPlan FirstPlan() => _firstPlan;
+    static bool AnyCameraClears(DrawList list)
+    {
+        foreach (ref readonly var c in list.Items) if (c.Kind == DrawKind.BeginCamera && c.ClearColor) return true;
+        return false;
+    }
 
     /// <summary>The clear does not pass through the shader: it takes the overlays' change here, or is drawn where a cut-out makes it vary.</summary>
     void Clear(EColor color, DimPlan plan)
