@@ -22,4 +22,8 @@ public sealed class CountingSaveFileSystem : ISaveFileSystem
     public void Move(string source, string destination, bool overwrite) => _disk.Move(source, destination, overwrite);
     public void Delete(string path) => _disk.Delete(path);
     public void CreateDirectory(string path) => _disk.CreateDirectory(path);
+    public void FlushFolder(string path) => _disk.FlushFolder(path);
+    public bool DirectoryExists(string path) => _disk.DirectoryExists(path);
+    public void MoveDirectory(string source, string destination) => _disk.MoveDirectory(source, destination);
+    public DateTime LastWriteTime(string path) => _disk.LastWriteTime(path);
 }

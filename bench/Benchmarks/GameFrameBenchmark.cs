@@ -7,8 +7,9 @@ namespace CapsuleCats.Benchmarks;
 /// <summary>
 /// Headless frames of the game scene. The full board (45 cats, every seat taken) earns on one frame every
 /// 2.5 s and that frame saves; each iteration is the 144 frames that follow an earning, with the coin pops
-/// rising and fading, and no save (a counting file layer checks). Against a fresh game whose six seats hold
-/// capsules, and an empty world. With and without collecting the draw list.
+/// rising and fading, and no save (a counting file layer checks); once as loaded, once after every cat has
+/// been picked up and put back (the last one keeps touching its seat). Against a fresh game whose six seats
+/// hold capsules, and an empty world. With and without collecting the draw list.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(FramesPerIteration, 1)]
@@ -39,6 +40,8 @@ public class GameFrameBenchmark
     public void SetupFresh()
     {
         var host = GameHost.Start(null, new HeadlessHostOptions { Render = DrawList });
+        // A fresh record starts the tutorial, which holds the drop countdown; a player who finished it goes on.
+        GameHost.SkipTutorial(host);
         // The drop countdown fills the six first seats with capsules; then nothing more is saved.
         host.StepSeconds(FreshFillSeconds);
         if (!host.Seats.IsFull) throw new InvalidOperationException("the fresh game's board did not fill up");
@@ -47,11 +50,23 @@ public class GameFrameBenchmark
     }
 
     [GlobalSetup(Target = nameof(FullBoardFrame))]
-    public void SetupFull()
+    public void SetupFull() => StartFull(touching: false);
+
+    [GlobalSetup(Target = nameof(FullBoardTouchingFrame))]
+    public void SetupFullTouching() => StartFull(touching: true);
+
+    void StartFull(bool touching)
     {
         var host = GameHost.Start(FullBoard.Prepare, new HeadlessHostOptions { Render = DrawList });
         if (!host.Seats.IsFull || host.FindAll<Cat>().Count != FullBoard.OpenSeats)
             throw new InvalidOperationException("the full board is not full");
+        // Every cat picked up and put back on its seat, as a player moving cats about leaves the board.
+        if (touching)
+            foreach (var entry in DataBox.GameData.DisplayedCats.ToArray())
+            {
+                host.DragSeat(entry.Coordinate, entry.Coordinate);
+                host.StepSeconds(0.2f);
+            }
         // Rounds of earnings warm every pool (coin pops, tweens, coroutine frames).
         host.StepSeconds(WarmSeconds);
         _host = host;
@@ -65,7 +80,7 @@ public class GameFrameBenchmark
     }
 
     /// <summary>Runs up to and including the next earning frame (which saves), outside the measurement.</summary>
-    [IterationSetup(Target = nameof(FullBoardFrame))]
+    [IterationSetup(Targets = [nameof(FullBoardFrame), nameof(FullBoardTouchingFrame)])]
     public void UntilJustEarned()
     {
         var first = DataBox.GameData.DisplayedCats[0];
@@ -95,4 +110,7 @@ public class GameFrameBenchmark
 
     [Benchmark]
     public void FullBoardFrame() => _host.Step();
+
+    [Benchmark]
+    public void FullBoardTouchingFrame() => _host.Step();
 }

@@ -14,11 +14,12 @@ var speed = new Option<double>("--speed") { Description = "Game seconds per wall
 var seed = new Option<int>("--seed") { Description = "Random seed of the game", DefaultValueFactory = _ => 1 };
 var noAds = new Option<bool>("--no-ads") { Description = "Do not watch rewarded videos for double gold" };
 var window = new Option<string>("--window") { Description = "Window size WxH (the game's default window unless set)", DefaultValueFactory = _ => "540x960" };
+var smoke = new Option<bool>("--smoke") { Description = "A few seconds of play that checks only that it runs without an error (no frame or memory limits), for CI" };
 var output = new Option<DirectoryInfo>("--out") { Description = "Folder for soak.csv, soak.png and summary.txt", DefaultValueFactory = _ => new DirectoryInfo("/tmp/soak") };
 
 var command = new RootCommand("Plays the game with the balance bot in a real window and reports frame times and memory.")
 {
-    minutes, speed, seed, noAds, window, output,
+    minutes, speed, seed, noAds, window, smoke, output,
 };
 command.SetAction(parse =>
 {
@@ -28,7 +29,9 @@ command.SetAction(parse =>
         Console.Error.WriteLine("soak: --window takes WxH, each side at least 240, e.g. 540x960");
         return 2;
     }
-    return SoakRun.Run(parse.GetValue(minutes), parse.GetValue(speed), parse.GetValue(seed), !parse.GetValue(noAds), width, height, parse.GetValue(output)!);
+    bool isSmoke = parse.GetValue(smoke);
+    double wallMinutes = isSmoke ? Math.Min(parse.GetValue(minutes), SoakRun.SmokeMinutes) : parse.GetValue(minutes);
+    return SoakRun.Run(wallMinutes, parse.GetValue(speed), parse.GetValue(seed), !parse.GetValue(noAds), width, height, parse.GetValue(output)!, isSmoke);
 });
 return command.Parse(args).Invoke();
 
@@ -36,8 +39,9 @@ static class SoakRun
 {
     // Limits a long session has to keep on software GL.
     const double FrameP99LimitMs = 4, PeakRssLimitMb = 150;
+    public const double SmokeMinutes = 0.1;
     // The game's screen is the window's size, so the bot aims where the window shows.
-    public static int Run(double minutes, double speed, int seed, bool ads, int width, int height, DirectoryInfo output)
+    public static int Run(double minutes, double speed, int seed, bool ads, int width, int height, DirectoryInfo output, bool smoke)
     {
         output.Create();
         var problems = new List<string>();
@@ -133,13 +137,17 @@ static class SoakRun
         summary.AddRange(problems.Select(p => "  " + p));
         summary.AddRange(gc.Report());
         if (failure != null) summary.Add($"FAILED with an exception: {failure}");
-        var checks = new (string what, bool met)[]
+        var checks = new List<(string what, bool met)>
         {
-            (string.Create(CultureInfo.InvariantCulture, $"game frame p99 under {FrameP99LimitMs} ms"), p99 < FrameP99LimitMs),
-            (string.Create(CultureInfo.InvariantCulture, $"peak RSS under {PeakRssLimitMb} MB"), peakRss < PeakRssLimitMb),
-            ("no gen-2 collection after the first minute", gen2Late == 0),
             ("no exception and no error logged", failure == null && errorLines == 0),
         };
+        // A smoke run is too short, and CI too busy, for the limits of a long session to mean anything.
+        if (!smoke)
+        {
+            checks.Add((string.Create(CultureInfo.InvariantCulture, $"game frame p99 under {FrameP99LimitMs} ms"), p99 < FrameP99LimitMs));
+            checks.Add((string.Create(CultureInfo.InvariantCulture, $"peak RSS under {PeakRssLimitMb} MB"), peakRss < PeakRssLimitMb));
+            checks.Add(("no gen-2 collection after the first minute", gen2Late == 0));
+        }
         summary.AddRange(checks.Select(c => $"{(c.met ? "met    " : "NOT met")}  {c.what}"));
         bool pass = checks.All(c => c.met);
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Debug = CapsuleCats.Engine.Debug;
 using CapsuleCats.Desktop.Audio;
 using CapsuleCats.Desktop.Input;
@@ -11,130 +9,270 @@ using Raylib_cs;
 namespace CapsuleCats.Desktop;
 
 /// <summary>
-/// The window and its loop: poll input, run the frame, draw, present; pause while minimised. The window
-/// opens at the size and place that settings.json remembers (--window overrides the size) and, after the
-/// game has saved on quit, its windowed size and place are written back there.
+/// The window and its loop: <see cref="Open"/> the window and the game, <see cref="Tick"/> until it is time to
+/// go (poll input, run the frame, draw, present; pause while minimised), then <see cref="ShutDown"/>. The window
+/// opens at the size and place that settings.json remembers (--window overrides the size) and, after the game
+/// has saved on quit, its windowed size and place are written back there.
 /// </summary>
 public sealed class DesktopHost
 {
     const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int ExitNoDisplay = 1;
     const float MaxFrameSeconds = 0.1f; // a stall (window drag, breakpoint) must not leap the game ahead
     const int PositionSampleFrames = 30;
+    const int MinimisedPollMs = 50;
     // A remembered place is used only if this point of the window (inside its top edge) lies on a monitor.
     const int GripX = 40, GripY = 10;
-    const string WindowXKey = "windowX", WindowYKey = "windowY", WindowWidthKey = "windowWidth", WindowHeightKey = "windowHeight";
-
-    static readonly JsonDocumentOptions s_readOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     readonly LaunchOptions _options;
     readonly string _dataDir;
+    readonly DateTime _started = Process.GetCurrentProcess().StartTime;
+    readonly Stopwatch _clock = new();
+    readonly RenderCollector _collector = new();
+    readonly FramePacer _pacer;
+
+    // Live from Open to ShutDown.
+    Settings _settings = null!;
+    DesktopPlatform _platform = null!;
+    RaylibAudio _audio = null!;
+    RaylibRenderer _renderer = null!;
+    World _world = null!;
+    WindowPlacement _placement = null!;
+
+    FrameRateReadout? _readout;
+    bool _firstFrame = true, _paused, _gameRunning, _holdingQuit;
+    int _frame, _focusedCap, _exitCode = LaunchOptions.ExitOk;
 
     public DesktopHost(LaunchOptions options, string dataDir)
     {
         _options = options;
         _dataDir = dataDir;
+        _pacer = new FramePacer(() => _clock.Elapsed.TotalSeconds, Thread.Sleep);
     }
 
     public int Run()
     {
-        var started = Process.GetCurrentProcess().StartTime;
-        Application.persistentDataPath = _dataDir;
-        var settings = Settings.Current;
-        // The flag turns test mode on for this run; the file keeps what it says.
-        if (_options.TestMode) settings.TestMode = true;
-        var settingsPath = Path.Combine(_dataDir, Settings.FileName);
-        var remembered = ReadRememberedPosition(settingsPath);
+        if (!Open()) return ExitNoDisplay;
+        while (Tick()) { }
+        return ShutDown();
+    }
 
+    /// <summary>Opens the window where the settings remember it, builds the world and boots the game; false when
+    /// there is no display to open it on (said on the console and in the log).</summary>
+    bool Open()
+    {
+        Application.persistentDataPath = _dataDir;
+        _settings = Settings.Current;
+        // The flag turns test mode on for this run; the file keeps what it says.
+        if (_options.TestMode) _settings.TestMode = true;
+        (int x, int y)? remembered = _settings.WindowX is int wx && _settings.WindowY is int wy ? (wx, wy) : null;
+
+        // The window library carries on past a display it cannot reach and crashes later: ask first. The trial
+        // connection stays open until the window has its own, as a virtual display resets when its last client leaves.
+        using var displayCheck = DisplayCheck.Open();
+        if (displayCheck.Problem is string noWindow)
+        {
+            Debug.LogError($"Startup: the window cannot open: {noWindow}");
+            Console.Error.WriteLine($"capsulecats: the window cannot open: {noWindow}");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.WindowWidth ?? Side(settings.WindowWidth, DefaultWidth),
-            _options.WindowHeight ?? Side(settings.WindowHeight, DefaultHeight), "CapsuleCats");
-        Raylib.SetWindowMinSize(240, 240);
+        // Always run: otherwise polling blocks while minimised and the loop never sees the minimise. Hidden until
+        // it has its size: the monitor can only be asked once a window exists.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "CapsuleCats");
+        displayCheck.Dispose();
+        Raylib.SetWindowMinSize(WindowBounds.MinSide, WindowBounds.MinSide);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(60);
-        if (remembered is (int x, int y) && IsOnAMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        Raylib.SetTargetFPS(0); // the host paces the frames (FramePacer)
+        Place(remembered);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var platform = new DesktopPlatform(typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0")
+        WindowIcon.Set(assets);
+        _platform = new DesktopPlatform(LaunchOptions.Version)
         {
-            SafeAreaInsets = (settings.SafeAreaLeft, settings.SafeAreaBottom, settings.SafeAreaRight, settings.SafeAreaTop),
+            SafeAreaInsets = (_settings.SafeAreaLeft, _settings.SafeAreaBottom, _settings.SafeAreaRight, _settings.SafeAreaTop),
         };
-        var audio = new RaylibAudio();
-        var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
-        var world = new World(new WorldOptions
+        _focusedCap = FrameCap.Focused(_settings.FocusedFrameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        if (_settings.TestMode) _readout = new FrameRateReadout(() => _clock.Elapsed.TotalSeconds, line => Debug.Log(line));
+        _audio = new RaylibAudio();
+        _renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
+        _world = new World(new WorldOptions
         {
             Clock = new SystemClock(),
             Seed = _options.Seed,
-            Platform = platform,
-            Audio = audio,
+            Platform = _platform,
+            Audio = _audio,
             AssetsRoot = assets,
         });
-        var collector = new RenderCollector();
 
-        GameBoot.Start(new GameBootOptions { TestMode = settings.TestMode });
+        GameBoot.Start(new GameBootOptions { TestMode = _settings.TestMode });
 
-        var clock = Stopwatch.StartNew();
-        bool firstFrame = true, paused = false, closing = false, gameRunning = false;
-        var placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), remembered);
-        int frame = 0;
-        while (!closing)
+        _clock.Start();
+        var position = Raylib.GetWindowPosition();
+        _placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ((int)position.X, (int)position.Y));
+        return true;
+    }
+
+    /// <summary>
+    /// Sizes the hidden window as asked (--window, else settings.json) within the monitor it will show on, and puts it
+    /// at the remembered place when that lies on a monitor (moved in so the whole window shows), else in the middle.
+    /// </summary>
+    void Place((int x, int y)? remembered)
+    {
+        int monitor = remembered is (int rx, int ry) ? MonitorAt(rx + GripX, ry + GripY) : -1;
+        bool rememberedFits = monitor >= 0;
+        if (!rememberedFits) monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int left = (int)origin.X, top = (int)origin.Y;
+        (int width, int height) screen = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+
+        (int w, int h) wanted = (_settings.WindowWidth, _settings.WindowHeight);
+        if (_options.WindowWidth is int fw && _options.WindowHeight is int fh) wanted = (fw, fh);
+        else if (!IsAcceptedSide(wanted.w) || !IsAcceptedSide(wanted.h))
         {
-            if (Raylib.WindowShouldClose() || platform.QuitRequested) break;
-            bool minimised = Raylib.IsWindowMinimized();
-            if (minimised != paused)
-            {
-                paused = minimised;
-                world.SetApplicationPaused(paused);
-            }
-            if (paused)
-            {
-                // A minimised idle game waits without burning a core; the frame does not run.
-                Raylib.PollInputEvents();
-                Raylib.WaitTime(0.1);
-                continue;
-            }
-            // Full screen covers the window's own size and place; the windowed ones are what is remembered.
-            if (!platform.FullScreen) placement.Sample(frame++ % PositionSampleFrames == 0);
+            Debug.Log($"[settings] {Settings.FileName}: window size {wanted.w}x{wanted.h} is outside {LaunchOptions.MinWindowSide}..{LaunchOptions.MaxWindowSide} per side; using {DefaultWidth}x{DefaultHeight}");
+            wanted = (DefaultWidth, DefaultHeight);
+        }
+        var (w, h) = WindowBounds.Clamp(wanted.w, wanted.h, screen);
+        if ((w, h) != wanted)
+            Debug.Log($"[window] {wanted.w}x{wanted.h} does not fit between {WindowBounds.MinSide} pixels a side and the {screen.width}x{screen.height} monitor; opening at {w}x{h}");
+        Raylib.SetWindowSize(w, h);
 
-            KeyMap.Poll(world.Input);
-            float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-            world.Frame(firstFrame ? 0f : dt);
-            if (settings.TestMode && world.Input.pointerDown)
-                Debug.Log($"Pointer pressed at ({world.Input.pointerPosition.X:0}, {world.Input.pointerPosition.Y:0})");
+        int x = left + (screen.width - w) / 2, y = top + (screen.height - h) / 2;
+        if (rememberedFits && remembered is (int px, int py))
+            (x, y) = (Math.Clamp(px, left, Math.Max(left, left + screen.width - w)), Math.Clamp(py, top, Math.Max(top, top + screen.height - h)));
+        Raylib.SetWindowPosition(x, y);
+    }
 
-            bool quitNow = _options.QuitAfterSeconds is double q && clock.Elapsed.TotalSeconds >= q;
-            Raylib.BeginDrawing();
-            renderer.Render(collector.Collect(world));
-            platform.TakePendingScreenshot();
-            if (quitNow && _options.ScreenshotPath != null) DesktopPlatform.WriteScreenshot(_options.ScreenshotPath);
-            Raylib.EndDrawing();
+    /// <summary>One pass of the loop; false once the window was closed, the game quit or --quit-after ran out.</summary>
+    bool Tick()
+    {
+        bool quitAfterReached = _options.QuitAfterSeconds is double q && _clock.Elapsed.TotalSeconds >= q;
+        if (_holdingQuit)
+        {
+            if (AnswerToHeldQuit(quitAfterReached) is int code)
+            {
+                _exitCode = code;
+                return false;
+            }
+        }
+        else if (_platform.QuitRequested) return !Quit("Quit: asked by the game", mayHold: true);
+        else if (Raylib.WindowShouldClose()) return !Quit("Quit: window closed", mayHold: true);
+        else if (quitAfterReached && Raylib.IsWindowMinimized()) return !Quit("Quit: --quit-after reached", mayHold: false);
 
-            if (firstFrame)
-            {
-                firstFrame = false;
-                Debug.Log($"Startup: first frame presented {(DateTime.Now - started).TotalMilliseconds:0} ms after process start");
-            }
-            if (!gameRunning && SceneManager.GetSceneByBuildIndex(GameBoot.GameSceneIndex) != null)
-            {
-                // The game scene is built and has run a frame: the player can act from here.
-                gameRunning = true;
-                Debug.Log($"Startup: game scene running {(DateTime.Now - started).TotalMilliseconds:0} ms after process start");
-            }
-            if (quitNow) closing = true;
+        var activity = Raylib.IsWindowMinimized() ? WindowActivity.Minimised
+            : Raylib.IsWindowFocused() ? WindowActivity.Focused : WindowActivity.Unfocused;
+        _readout?.Observe(activity);
+        if ((activity == WindowActivity.Minimised) != _paused)
+        {
+            _paused = !_paused;
+            _world.SetApplicationPaused(_paused);
+        }
+        if (_paused)
+        {
+            // Minimised, the game is paused and nothing is drawn: the loop only listens for the restore or a close.
+            Thread.Sleep(MinimisedPollMs);
+            Raylib.PollInputEvents();
+            return true;
         }
 
-        // A clean quit: the game hears about it (and saves) before the window goes.
-        Debug.Log(platform.QuitRequested ? "Quit: asked by the game" : closing ? "Quit: --quit-after reached" : "Quit: window closed");
-        world.Quit();
-        world.RaiseEndOfFrame();
-        if (!platform.FullScreen && !Raylib.IsWindowMinimized()) placement.Sample(position: true);
-        RememberWindow(settingsPath, placement);
+        bool last = quitAfterReached && !_holdingQuit;
+        RunFrame(activity, last ? _options.ScreenshotPath : null);
+        return !last || !Quit("Quit: --quit-after reached", mayHold: false);
+    }
+
+    /// <summary>Input, the game's frame, drawing and presenting, then the wait until the next frame is due.</summary>
+    void RunFrame(WindowActivity activity, string? finalScreenshot)
+    {
+        // Full screen covers the window's own size and place; the windowed ones are what is remembered.
+        if (!_platform.FullScreen) _placement.Sample(_frame++ % PositionSampleFrames == 0);
+
+        KeyMap.Poll(_world.Input);
+        float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        _world.Frame(_firstFrame ? 0f : dt);
+        if (_settings.TestMode && _world.Input.PointerDown)
+            Debug.Log($"Pointer pressed at ({_world.Input.PointerPosition.X:0}, {_world.Input.PointerPosition.Y:0})");
+
+        Raylib.BeginDrawing();
+        _renderer.Render(_collector.Collect(_world));
+        _platform.TakePendingScreenshot();
+        if (finalScreenshot != null) DesktopPlatform.WriteScreenshot(finalScreenshot);
+        Raylib.EndDrawing();
+        _readout?.CountFrame();
+        NoteStartup();
+        // The game's own rate within the player's cap, and slower while another window has the focus.
+        _pacer.Wait(FrameCap.For(activity, _platform.TargetFrameRate, _focusedCap));
+    }
+
+    /// <summary>
+    /// The game hears of the quit and saves. True when the process may end now: the save is on disk, or it failed
+    /// and nobody can be asked (--quit-after) or nothing can ask. Otherwise the save-failed dialog holds the quit.
+    /// </summary>
+    bool Quit(string reason, bool mayHold)
+    {
+        Debug.Log(reason);
+        _world.Quit();
+        _world.RaiseEndOfFrame();
+        DataManager.WaitForWrites();
+        if (!DataManager.LastSaveFailed) return true;
+
+        Debug.Log($"[save] the save at quit failed ({DataManager.LastSaveError}); the save on disk is older than this game");
+        if (mayHold && GameExit.OfferUnsavedQuit())
+        {
+            Debug.Log("Quit: held until the player retries the save or quits without saving");
+            _platform.ClearQuitRequest();
+            // The close that got here stays reported until the next poll; it must not count as a second one.
+            Raylib.PollInputEvents();
+            _holdingQuit = true;
+            return false;
+        }
+        Debug.Log("Quit: without saving");
+        _exitCode = LaunchOptions.ExitUnsaved;
+        return true;
+    }
+
+    /// <summary>
+    /// While the save-failed dialog holds the quit: the exit code once the player has answered (through the dialog,
+    /// or by closing the window again, which is a quit without saving), or --quit-after runs out; else null.
+    /// </summary>
+    int? AnswerToHeldQuit(bool quitAfterReached)
+    {
+        bool closedAgain = Raylib.WindowShouldClose();
+        if (!_platform.QuitRequested && !closedAgain && !quitAfterReached) return null;
+        DataManager.WaitForWrites();
+        if (!DataManager.LastSaveFailed) return LaunchOptions.ExitOk;
+        if (closedAgain) Debug.Log("Quit: the window was closed again; quitting without saving");
+        else if (!_platform.QuitRequested) Debug.Log("Quit: --quit-after reached while the save failed; quitting without saving");
+        return LaunchOptions.ExitUnsaved;
+    }
+
+    void NoteStartup()
+    {
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            Debug.Log($"Startup: first frame presented {(DateTime.Now - _started).TotalMilliseconds:0} ms after process start");
+        }
+        if (!_gameRunning && SceneManager.GetSceneByBuildIndex(GameBoot.GameSceneIndex) != null)
+        {
+            // The game scene is built and has run a frame: the player can act from here.
+            _gameRunning = true;
+            Debug.Log($"Startup: game scene running {(DateTime.Now - _started).TotalMilliseconds:0} ms after process start");
+        }
+    }
+
+    /// <summary>After the game has quit: the window's size and place are remembered and everything is let go; returns the exit code.</summary>
+    int ShutDown()
+    {
+        if (!_platform.FullScreen && !Raylib.IsWindowMinimized()) _placement.Sample(position: true);
+        Settings.RememberWindow(_dataDir, _placement.Width, _placement.Height, _placement.Position);
         // GPU and audio resources go before the window and its context.
-        renderer.Dispose();
-        audio.Dispose();
+        _renderer.Dispose();
+        _audio.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return _exitCode;
     }
 
     /// <summary>The last windowed size and place seen.</summary>
@@ -153,78 +291,18 @@ public sealed class DesktopHost
         }
     }
 
-    static int Side(int fromSettings, int fallback) =>
-        fromSettings is >= LaunchOptions.MinWindowSide and <= LaunchOptions.MaxWindowSide ? fromSettings : fallback;
+    static bool IsAcceptedSide(int side) => side is >= LaunchOptions.MinWindowSide and <= LaunchOptions.MaxWindowSide;
 
-    static bool IsOnAMonitor(int x, int y)
+    /// <summary>The monitor that holds the point, or -1.</summary>
+    static int MonitorAt(int x, int y)
     {
         int count = Raylib.GetMonitorCount();
         for (int m = 0; m < count; m++)
         {
             var origin = Raylib.GetMonitorPosition(m);
             int left = (int)origin.X, top = (int)origin.Y;
-            if (x + GripX >= left && x + GripX < left + Raylib.GetMonitorWidth(m) &&
-                y + GripY >= top && y + GripY < top + Raylib.GetMonitorHeight(m)) return true;
+            if (x >= left && x < left + Raylib.GetMonitorWidth(m) && y >= top && y < top + Raylib.GetMonitorHeight(m)) return m;
         }
-        return false;
-    }
-
-    /// <summary>The window place stored by an earlier run, if settings.json holds one.</summary>
-    static (int x, int y)? ReadRememberedPosition(string path)
-    {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            if (JsonNode.Parse(File.ReadAllText(path), null, s_readOptions) is not JsonObject settings) return null;
-            return settings[WindowXKey] is JsonValue xv && xv.TryGetValue(out int x) &&
-                   settings[WindowYKey] is JsonValue yv && yv.TryGetValue(out int y)
-                ? (x, y)
-                : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// Writes the window's size and place into settings.json, keeping every other entry as it is; the file is
-    /// replaced whole (a temporary file, then a move), so it is never left half written. Nothing is logged of its content.
-    /// </summary>
-    static void RememberWindow(string path, WindowPlacement placement)
-    {
-        try
-        {
-            JsonObject settings;
-            if (File.Exists(path))
-            {
-                if (JsonNode.Parse(File.ReadAllText(path), null, s_readOptions) is not JsonObject read)
-                {
-                    Debug.Log($"[settings] {Settings.FileName} does not hold an object; the window size was not remembered");
-                    return;
-                }
-                settings = read;
-            }
-            else settings = (JsonNode.Parse(new Settings().ToJson()) as JsonObject)!;
-
-            settings[WindowWidthKey] = placement.Width;
-            settings[WindowHeightKey] = placement.Height;
-            if (placement.Position is (int x, int y))
-            {
-                settings[WindowXKey] = x;
-                settings[WindowYKey] = y;
-            }
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, settings.ToJsonString(s_writeOptions));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (JsonException)
-        {
-            Debug.Log($"[settings] {Settings.FileName} is malformed; the window size was not remembered");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log($"[settings] cannot write {Settings.FileName} ({e.GetType().Name}); the window size was not remembered");
-        }
+        return -1;
     }
 }

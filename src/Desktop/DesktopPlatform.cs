@@ -9,9 +9,9 @@ namespace CapsuleCats.Desktop;
 /// <summary>The platform as a desktop window: its size, a safe area (the window unless insets are set), browser, screenshots.</summary>
 public sealed class DesktopPlatform(string version) : IPlatform
 {
-    int _targetFps = 60;
+    bool _insetsFit = true;
 
-    /// <summary>Pretend notch and bars, in pixels: left, bottom, right, top.</summary>
+    /// <summary>Pretend notch and bars, in pixels: left, bottom, right, top (settings.json has dropped negative ones).</summary>
     public (int left, int bottom, int right, int top) SafeAreaInsets { get; set; }
     public bool QuitRequested { get; private set; }
     public string? PendingScreenshot { get; private set; }
@@ -19,20 +19,38 @@ public sealed class DesktopPlatform(string version) : IPlatform
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
 
+    /// <summary>
+    /// The window less the insets; the whole window while the insets would leave less than half of it across or
+    /// down (the layout has no room to work in then: the HUD leaves the screen, or the screen goes blank).
+    /// </summary>
     public Rect SafeArea
     {
         get
         {
+            int width = ScreenWidth, height = ScreenHeight;
             var (l, b, r, t) = SafeAreaInsets;
-            float w = MathF.Max(0, ScreenWidth - l - r), h = MathF.Max(0, ScreenHeight - b - t);
-            return new Rect(l, b, w, h);
+            int w = width - l - r, h = height - b - t;
+            bool fit = w * 2 >= width && h * 2 >= height;
+            if (fit != _insetsFit)
+            {
+                _insetsFit = fit;
+                if (!fit)
+                    Debug.Log($"[settings] the safe-area insets (left {l}, top {t}, right {r}, bottom {b}) leave less than half of the {width}x{height} window; ignored while they do");
+            }
+            return fit ? new Rect(l, b, w, h) : new Rect(0, 0, width, height);
         }
     }
 
-    public int TargetFrameRate
+    /// <summary>The rate the game asks for; the host draws at most this fast, and slower out of focus.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public (int width, int height) MonitorSize
     {
-        get => _targetFps;
-        set { _targetFps = value; Raylib.SetTargetFPS(value <= 0 ? 0 : value); }
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
     }
 
     public string Version => version;
@@ -46,7 +64,17 @@ public sealed class DesktopPlatform(string version) : IPlatform
         set { if (value != FullScreen) Raylib.ToggleBorderlessWindowed(); }
     }
 
+    // The window system's clipboard; text only. A clipboard holding no text reads as "".
+    public string ClipboardText
+    {
+        get => Raylib.GetClipboardText_() ?? "";
+        set => Raylib.SetClipboardText(value ?? "");
+    }
+
     public void Quit() => QuitRequested = true;
+
+    /// <summary>The host has taken the request up (and holds it while the save-failed dialog asks).</summary>
+    public void ClearQuitRequest() => QuitRequested = false;
 
     /// <summary>Opens a web address in the browser. Only http(s) addresses, and never through a shell.</summary>
     public void OpenURL(string url)
@@ -92,7 +120,12 @@ public sealed class DesktopPlatform(string version) : IPlatform
         catch (Exception ex) { Debug.LogError($"Screenshot failed: {ex.Message}"); }
     }
 
-    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+    /// <summary>Resizes the window within <see cref="WindowBounds"/>: the display refuses sizes of 0 or past its limits outright.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        var (w, h) = WindowBounds.Clamp(width, height, MonitorSize);
+        Raylib.SetWindowSize(w, h);
+    }
 
     public Task<HttpResult> HttpGet(string url, TimeSpan timeout, int maxBytes, CancellationToken cancel = default) =>
         Http.Get(url, timeout, maxBytes, cancel);

@@ -14,12 +14,23 @@ public sealed record LaunchOptions
     public double? QuitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool TestMode { get; init; }
+    /// <summary>Write the save of the data folder to this file and exit, without a window.</summary>
+    public string? ExportSavePath { get; init; }
+    /// <summary>Check this file and make it the save of the data folder, then exit, without a window.</summary>
+    public string? ImportSavePath { get; init; }
 
     /// <summary>The window sizes accepted, per side, from the command line and from settings.json.</summary>
     public const int MinWindowSide = 160, MaxWindowSide = 8192;
 
+    /// <summary>The game's version: what --version prints and the platform reports.</summary>
+    public static string Version { get; } = typeof(LaunchOptions).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
     public const int ExitOk = 0;
     public const int ExitBadArguments = 2;
+    /// <summary>Another running copy uses the data folder.</summary>
+    public const int ExitFolderInUse = 3;
+    /// <summary>The game quit while its save failed: the last good save on disk is older than the game's state.</summary>
+    public const int ExitUnsaved = 4;
 
     /// <summary>Parses the arguments. Returns null with an exit code when the program should stop (help, or a bad value).</summary>
     public static (LaunchOptions? options, int exitCode) Parse(string[] args, TextWriter output, TextWriter error)
@@ -30,10 +41,12 @@ public sealed record LaunchOptions
         var quitAfter = new Option<string>("--quit-after") { Description = "Quit cleanly after this many seconds, as if the window were closed", HelpName = "SECONDS" };
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the last frame to this file just before quitting", HelpName = "FILE" };
         var testMode = new Option<bool>("--test-mode") { Description = "Turn on the developer test mode" };
+        var exportSave = new Option<string>("--export-save") { Description = "Write the save to FILE and exit (no window)", HelpName = "FILE" };
+        var importSave = new Option<string>("--import-save") { Description = "Check FILE and make it the save, keeping the old one as a backup, then exit (no window)", HelpName = "FILE" };
 
         var root = new RootCommand("CapsuleCats - a cosy idle game of cats, capsules and merges.")
         {
-            dataDir, window, seed, quitAfter, screenshot, testMode,
+            dataDir, window, seed, quitAfter, screenshot, testMode, exportSave, importSave,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -41,6 +54,11 @@ public sealed record LaunchOptions
             foreach (var e in parsed.Errors) error.WriteLine($"capsulecats: {e.Message}");
             error.WriteLine("Try 'capsulecats --help'.");
             return (null, ExitBadArguments);
+        }
+        if (parsed.Action is not null && parsed.Action == root.Options.OfType<VersionOption>().FirstOrDefault()?.Action)
+        {
+            output.WriteLine($"CapsuleCats {Version}");
+            return (null, ExitOk);
         }
         if (parsed.Action is not null && parsed.Action.GetType().Name.Contains("Help", StringComparison.Ordinal))
         {
@@ -55,7 +73,8 @@ public sealed record LaunchOptions
         var windowText = parsed.GetValue(window);
         if (windowText != null)
         {
-            var m = Regex.Match(windowText, @"^\s*(\d{2,5})\s*[xX]\s*(\d{2,5})\s*$");
+            // ASCII digits only: \d would also take full-width and other scripts' digits, which the number parse refuses.
+            var m = Regex.Match(windowText, @"^\s*([0-9]{2,5})\s*[xX]\s*([0-9]{2,5})\s*$");
             if (!m.Success) problems.Add($"--window: '{windowText}' is not a size like 540x960");
             else
             {
@@ -83,6 +102,12 @@ public sealed record LaunchOptions
         var dir = parsed.GetValue(dataDir);
         if (dir != null && dir.Trim().Length == 0) problems.Add("--data-dir: the folder name is empty");
 
+        var exportPath = parsed.GetValue(exportSave);
+        var importPath = parsed.GetValue(importSave);
+        if (exportPath != null && exportPath.Trim().Length == 0) problems.Add("--export-save: the file name is empty");
+        if (importPath != null && importPath.Trim().Length == 0) problems.Add("--import-save: the file name is empty");
+        if (exportPath != null && importPath != null) problems.Add("--export-save and --import-save: give one of them, not both");
+
         if (problems.Count > 0)
         {
             foreach (var p in problems) error.WriteLine($"capsulecats: {p}");
@@ -97,6 +122,8 @@ public sealed record LaunchOptions
             QuitAfterSeconds = q,
             ScreenshotPath = shot,
             TestMode = parsed.GetValue(testMode),
+            ExportSavePath = exportPath,
+            ImportSavePath = importPath,
         }, ExitOk);
     }
 }

@@ -24,22 +24,31 @@ public sealed class DisplayFixture : IDisposable
             return;
         }
         if (!Tools.Has("Xvfb")) { Problem = "no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)"; return; }
-        for (int n = 120 + Environment.ProcessId % 50; n < 260; n += 7)
+        (_xvfb, Display) = StartXvfb(120);
+        if (Display == null) Problem = "could not start Xvfb";
+    }
+
+    /// <summary>A private Xvfb of 1600x1280 on a free display number from <paramref name="firstNumber"/> on; (null, null) when none starts.</summary>
+    public static (Process? xvfb, string? display) StartXvfb(int firstNumber)
+    {
+        for (int n = firstNumber + Environment.ProcessId % 50; n < firstNumber + 140; n += 7)
         {
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1600x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            _xvfb = Process.Start(psi);
+            var xvfb = Process.Start(psi);
             var display = $":{n}";
             var sw = Stopwatch.StartNew();
             while (sw.ElapsedMilliseconds < 5000)
             {
-                if (Tools.Run("xdotool", ["getdisplaygeometry"], display, 2000).exit == 0) { Display = display; return; }
+                // Another process may have taken the number first: then this Xvfb has quit and the display is not ours.
+                if (xvfb == null || xvfb.HasExited) break;
+                if (Tools.Run("xdotool", ["getdisplaygeometry"], display, 2000).exit == 0 && !xvfb.HasExited) return (xvfb, display);
                 Thread.Sleep(100);
             }
-            try { _xvfb?.Kill(); } catch (InvalidOperationException) { }
+            try { xvfb?.Kill(); } catch (InvalidOperationException) { }
         }
-        Problem = "could not start Xvfb";
+        return (null, null);
     }
 
     /// <summary>Skips the test when no display can be had (outside CI); fails it under CI.</summary>

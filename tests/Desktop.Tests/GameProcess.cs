@@ -4,7 +4,11 @@ using System.Text.RegularExpressions;
 
 namespace CapsuleCats.Desktop.Tests;
 
-/// <summary>The real game executable in a real window, driven by xdotool like a player's mouse and keys.</summary>
+/// <summary>
+/// The real game executable in a real window, driven by xdotool like a player's mouse and keys. The game is the
+/// JIT build beside the tests, or the executable that CAPSULECATS_EXE names (the native release build), so the
+/// same tests run against both.
+/// </summary>
 public sealed class GameProcess : IDisposable
 {
     readonly Process _process;
@@ -15,16 +19,53 @@ public sealed class GameProcess : IDisposable
     public long Window { get; private set; }
     public string Output { get { lock (_output) return _output.ToString(); } }
 
+    public const string ExecutableVariable = "CAPSULECATS_EXE";
+
+    /// <summary>The JIT build's entry assembly, run through the dotnet host.</summary>
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "CapsuleCats.Desktop.dll");
 
-    GameProcess(string display, string dataDir, IEnumerable<string> args)
+    /// <summary>The native executable under test, or null for the JIT build.</summary>
+    public static string? NativeExecutable
+    {
+        get
+        {
+            var path = Environment.GetEnvironmentVariable(ExecutableVariable);
+            if (string.IsNullOrWhiteSpace(path)) return null;
+            path = Path.GetFullPath(path);
+            if (!File.Exists(path)) throw new FileNotFoundException($"{ExecutableVariable} names no file: {path}");
+            return path;
+        }
+    }
+
+    /// <summary>The folder the game runs from: its assets, desktop entry and icons lie there.</summary>
+    public static string InstallFolder => Path.GetDirectoryName(NativeExecutable ?? ExecutablePath)!;
+
+    /// <summary>The program and arguments that start the game under test with these arguments.</summary>
+    public static (string file, List<string> args) Command(IEnumerable<string> args)
+    {
+        var native = NativeExecutable;
+        var all = native == null ? new List<string> { ExecutablePath } : new List<string>();
+        all.AddRange(args);
+        return (native ?? "dotnet", all);
+    }
+
+    /// <summary>Runs the game to its end (a flag that exits at once) and returns its exit code and output.</summary>
+    public static (int exit, string output) Run(IEnumerable<string> args, string? display, int timeoutMs)
+    {
+        var (file, all) = Command(args);
+        return Tools.Run(file, all, display, timeoutMs);
+    }
+
+    GameProcess(string display, string dataDir, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         _display = display;
         DataDir = dataDir;
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(ExecutablePath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var (file, all) = Command(args);
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in all) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
@@ -45,6 +86,18 @@ public sealed class GameProcess : IDisposable
         var args = new List<string> { "--data-dir", dir };
         args.AddRange(extraArgs);
         return new GameProcess(display, dir, args);
+    }
+
+    /// <summary>As <see cref="StartIn(string, string, string[])"/>, with extra environment variables (a time zone, say).</summary>
+    public static GameProcess StartIn(string display, string dir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs) =>
+        StartWith(display, dir, environment, extraArgs);
+
+    /// <summary>Starts the game on a prepared data folder with extra environment (a sound server, say).</summary>
+    public static GameProcess StartWith(string display, string dir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
+    {
+        var args = new List<string> { "--data-dir", dir };
+        args.AddRange(extraArgs);
+        return new GameProcess(display, dir, args, environment);
     }
 
     /// <summary>Waits for the window to appear and returns its id.</summary>
@@ -83,6 +136,22 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>Where the output stands now, for <see cref="WaitForLogAfter"/>.</summary>
+    public int OutputMark => Output.Length;
+
+    /// <summary>Waits for a line written after the mark (an event that also happened earlier in the run).</summary>
+    public bool WaitForLogAfter(int mark, string fragment, int timeoutMs = 15000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            bool exited = _process.HasExited;
+            if (Output.IndexOf(fragment, mark, StringComparison.Ordinal) >= 0) return true;
+            if (exited || sw.ElapsedMilliseconds >= timeoutMs) return false;
+            Thread.Sleep(50);
+        }
+    }
+
     // Input is polled once per frame: leave a few frames between press, moves and release.
     const int InputGapMs = 45;
 
@@ -118,6 +187,19 @@ public sealed class GameProcess : IDisposable
 
     public void Key(string key) => Xdo("key", "--window", Window.ToString(), key);
 
+    /// <summary>A key pressed and held for a few frames, so the game sees the press and the release apart.</summary>
+    public void Tap(string key)
+    {
+        Xdo("keydown", "--window", Window.ToString(), key);
+        Thread.Sleep(InputGapMs * 2);
+        Xdo("keyup", "--window", Window.ToString(), key);
+        Thread.Sleep(InputGapMs * 2);
+    }
+
+    public void MouseDown() => Xdo("mousedown", "1");
+
+    public void MouseUp() => Xdo("mouseup", "1");
+
     void Xdo(params string[] args)
     {
         var (exit, output) = Tools.Run("xdotool", args, _display, 5000);
@@ -129,6 +211,15 @@ public sealed class GameProcess : IDisposable
     {
         if (!X11.RequestClose(_display, Window)) throw new InvalidOperationException("could not reach the display to close the window");
     }
+
+    /// <summary>Ends the game as kill -9 does: no quit, no save, nothing released but what the OS releases.</summary>
+    public void KillHard()
+    {
+        _process.Kill(); // SIGKILL on Unix
+        if (!_process.WaitForExit(10000)) throw new TimeoutException("the game outlived SIGKILL");
+    }
+
+    public int ProcessId => _process.Id;
 
     public bool WaitForExit(int timeoutMs) => _process.WaitForExit(timeoutMs);
     public int ExitCode => _process.ExitCode;

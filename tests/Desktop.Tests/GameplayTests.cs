@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
+using static CapsuleCats.Desktop.Tests.SaveWatch;
 
 namespace CapsuleCats.Desktop.Tests;
 
@@ -7,47 +6,6 @@ namespace CapsuleCats.Desktop.Tests;
 [Collection("display")]
 public sealed class GameplayTests(DisplayFixture display)
 {
-    static GameData? ReadSave(GameProcess game)
-    {
-        var path = Path.Combine(game.DataDir, "privateData");
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            try
-            {
-                if (!File.Exists(path)) return null;
-                return GameDataJson.TryRead(File.ReadAllBytes(path), out _);
-            }
-            catch (IOException) { Thread.Sleep(20); }
-        }
-        return null;
-    }
-
-    static GameData WaitForSave(GameProcess game, Func<GameData, bool> condition, int timeoutMs, Action? poke = null)
-    {
-        var sw = Stopwatch.StartNew();
-        GameData? last = null;
-        while (sw.ElapsedMilliseconds < timeoutMs)
-        {
-            last = ReadSave(game);
-            if (last != null && condition(last)) return last;
-            poke?.Invoke();
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"the save never reached the expected state; last: {(last == null ? "none" : GameDataJson.ToText(last))}\n{game.Output}");
-    }
-
-    static void WaitForLoader(GameProcess game)
-    {
-        // The loader logs the frames of its canvas fade as a bare number when it hands over to the game.
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 20000)
-        {
-            if (Regex.IsMatch(game.ReadLog(), @"^\d\d:\d\d:\d\d\.\d{3} \d+$", RegexOptions.Multiline)) return;
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("the loader never finished:\n" + game.Output);
-    }
-
     [SkippableFact]
     public void Drop_open_and_merge_by_mouse_and_the_save_holds_the_merged_cat()
     {

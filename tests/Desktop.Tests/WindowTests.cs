@@ -90,15 +90,18 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--window", "banana", "--window")]
     [InlineData("--window", "10x10", "--window")]
+    [InlineData("--window", "\uFF15\uFF14\uFF10x\uFF19\uFF16\uFF10", "--window")] // full-width digits
+    [InlineData("--window", "\u0665\u0664\u0660x\u0669\u0666\u0660", "--window")] // Arabic-Indic digits
     [InlineData("--seed", "many", "--seed")]
     [InlineData("--quit-after", "-3", "--quit-after")]
     [InlineData("--screenshot", "shot.jpg", "--screenshot")]
     [InlineData("--frobnicate", "1", "frobnicate")]
     public void A_bad_value_exits_2_with_a_message_before_any_window(string flag, string value, string mentioned)
     {
-        var (exit, output) = Tools.Run("dotnet", [GameProcess.ExecutablePath, flag, value], display: ":nonexistent", 20000);
+        var (exit, output) = GameProcess.Run([flag, value], display: ":nonexistent", 20000);
         Assert.Equal(2, exit);
         Assert.Contains(mentioned, output);
+        Assert.DoesNotContain("Unhandled exception", output);
     }
 
     [Fact]
@@ -107,7 +110,7 @@ public sealed class CommandLineTests
         var file = Path.GetTempFileName();
         try
         {
-            var (exit, output) = Tools.Run("dotnet", [GameProcess.ExecutablePath, "--data-dir", file], display: ":nonexistent", 20000);
+            var (exit, output) = GameProcess.Run(["--data-dir", file], display: ":nonexistent", 20000);
             Assert.Equal(2, exit);
             Assert.Contains("data folder", output);
             Assert.DoesNotContain("Unhandled exception", output);
@@ -118,9 +121,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Help_lists_the_flags_and_exits_0()
     {
-        var (exit, output) = Tools.Run("dotnet", [GameProcess.ExecutablePath, "--help"], display: ":nonexistent", 20000);
+        var (exit, output) = GameProcess.Run(["--help"], display: ":nonexistent", 20000);
         Assert.Equal(0, exit);
-        foreach (var flag in new[] { "--data-dir", "--window", "--seed", "--quit-after", "--screenshot" })
+        foreach (var flag in new[] { "--data-dir", "--window", "--seed", "--quit-after", "--screenshot", "--export-save", "--import-save" })
             Assert.Contains(flag, output);
     }
 }

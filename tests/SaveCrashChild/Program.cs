@@ -1,7 +1,8 @@
 // Usage: SaveCrashChild <data folder> [background|inline]
 // Loads the record of the folder, prints "loaded <OpenCount>", then saves forever, each round with a
 // counter one higher (OpenCount) and a record that grows up to a full board. Prints "ready" once the
-// first round is on the disk. The parent kills it with SIGKILL at random moments.
+// first round is on the disk. The parent kills it with SIGKILL at random moments. Every record it writes
+// is one the game could write (cats on open seats, the highest level at the top), so a load repairs nothing.
 using CapsuleCats;
 using CapsuleCats.Engine;
 
@@ -15,14 +16,23 @@ var data = DataManager.LoadDataNonSecret();
 Console.WriteLine($"loaded {data.OpenCount}");
 Console.Out.Flush();
 
+var levels = CSVtoInfo.ReadUserLevelInfo("user_level");
+int kinds = CSVtoInfo.ReadCatLevelInfo("cat_info").Count;
+data.Exp = levels.Sum();
+data.MaxCatLevel = kinds;
+int seats = RecordLimits.OpenSeatsAt(levels.Length, BoardBuilder.SeatOrder.Length);
+
 var random = new Random(data.OpenCount);
 for (long round = 0; ; round++)
 {
     data.OpenCount++;
-    if (data.DisplayedCats.Count < 45)
-        data.DisplayedCats.Add(new DisplayedCatInfo(1 + data.DisplayedCats.Count % 30, new Vector2Int(data.DisplayedCats.Count % 9, data.DisplayedCats.Count / 9)));
+    if (data.DisplayedCats.Count < seats)
+    {
+        var (x, y) = BoardBuilder.SeatOrder[data.DisplayedCats.Count];
+        data.DisplayedCats.Add(new DisplayedCatInfo(1 + data.DisplayedCats.Count % kinds, new Vector2Int(x, y)));
+    }
     else
-        data.DisplayedCats[random.Next(45)].level = 1 + random.Next(30);
+        data.DisplayedCats[random.Next(seats)].level = 1 + random.Next(kinds);
     data.DisplayedCats[0].timer = (float)random.NextDouble() * 2.5f;
     data.Gold = data.Gold.ToString().Length < 120 ? data.Gold * 7 + data.OpenCount : data.OpenCount;
 

@@ -6,7 +6,7 @@ namespace CapsuleCats.TestHost;
 /// <summary>
 /// A record of a game at its fullest, for <c>GameHost.Start(FullBoard.Prepare)</c>: the top player level,
 /// so every seat a level opens is open, a cat on each of them (levels 1 to 29 in turn), a purchase count
-/// for every shop row, and gold enough for any of them.
+/// for every shop row, gold enough for any of them, and a week of play in the statistics.
 /// </summary>
 public static class FullBoard
 {
@@ -45,6 +45,12 @@ public static class FullBoard
 
         data.Gold = Gold;
         data.Goldstring = GoldText.ToText(Gold);
+        // A week of play behind it: the statistics' history at its longest, with the amounts of a late game.
+        data.PlaySeconds = PlayStats.HistoryPoints * PlayStats.SecondsPerPoint + 0.5;
+        data.GoldEarned = Gold * 1000;
+        data.GoldEarnedAway = Gold * 10;
+        for (int i = 0; i < PlayStats.HistoryPoints; i++)
+            data.GoldPerSecondHistory.Add(GoldText.ToText(BigInteger.Pow(10, 6 + i / 12) * (i % 12 + 1)));
         // A fresh record's double-gold end is its creation second; the period lies in the past instead.
         data.DoubleGoldTime = DateTimeText.ToText(Time.Now.AddMinutes(-1));
     }

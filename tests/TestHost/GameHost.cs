@@ -13,9 +13,11 @@ public sealed class GameHost : HeadlessHost
 
     /// <summary>
     /// Boots the game scene (without the loader). With prepare, the record it shapes is saved first, as if
-    /// an earlier run had left it; without, the game starts fresh.
+    /// an earlier run had left it; without, the game starts fresh. With files, the data folder's files are
+    /// shaped after that (a damaged save, a backup ...).
     /// </summary>
-    public static GameHost Start(Action<GameData>? prepare = null, HeadlessHostOptions? options = null, bool throughLoader = false)
+    public static GameHost Start(Action<GameData>? prepare = null, HeadlessHostOptions? options = null, bool throughLoader = false,
+        Action<string>? files = null)
     {
         var host = new GameHost(options);
         DataManager.Reset();
@@ -25,10 +27,14 @@ public sealed class GameHost : HeadlessHost
         {
             var data = new GameData();
             prepare(data);
+            // An earlier run keeps the highest level at least as high as every cat it made; records shaped by
+            // hand get the same, or the start would repair it and cover the board with its notice.
+            foreach (var cat in data.DisplayedCats) data.MaxCatLevel = Math.Max(data.MaxCatLevel, cat.level);
             DataManager.SaveNow(data);
             DataManager.Reset();
             DataManager.WriteMode = SaveWriteMode.Inline;
         }
+        files?.Invoke(host.DataPath);
         GameBoot.RegisterScenes();
         host.Load(throughLoader ? GameBoot.LoaderSceneIndex : GameBoot.GameSceneIndex);
         host.Step();

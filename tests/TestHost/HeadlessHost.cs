@@ -28,7 +28,7 @@ public class HeadlessHost : IDisposable
         _previousDataPath = Application.persistentDataPath;
         Application.persistentDataPath = DataPath;
 
-        Clock = new ManualClock(options.Start);
+        Clock = new ManualClock(options.Start, options.Zone);
         Platform = new HeadlessPlatform { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Audio = new SilentAudio();
         World = new World(new WorldOptions

@@ -8,6 +8,9 @@ public sealed class HeadlessHostOptions
     public int Seed { get; init; } = 1;
     /// <summary>The manual clock's local "now" before the first frame.</summary>
     public DateTime Start { get; init; } = DefaultStart;
+    /// <summary>The zone of the manual clock's wall clock (UTC when null, so no test depends on the machine's zone);
+    /// <see cref="Start"/> is a reading in it.</summary>
+    public TimeZoneInfo? Zone { get; init; }
     public int ScreenWidth { get; init; } = 720;
     public int ScreenHeight { get; init; } = 1280;
     /// <summary>Collects a draw list every frame so drawing code paths run (off for pure logic tests).</summary>

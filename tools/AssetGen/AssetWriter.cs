@@ -3,8 +3,8 @@ namespace CapsuleCats.AssetGen;
 /// <summary>Writes the generated files under an assets root and compares two such roots.</summary>
 public static class AssetWriter
 {
-    // The two folders AssetGen owns; nothing else under assets/ is touched.
-    static readonly string[] OwnedFolders = ["sprites", "sounds"];
+    // The folders AssetGen owns; nothing else under assets/ is touched.
+    static readonly string[] OwnedFolders = ["sprites", "icons", "sounds"];
 
     public static void WriteAll(string root, IReadOnlyDictionary<string, byte[]> files)
     {

@@ -3,12 +3,25 @@ using static CapsuleCats.AssetGen.Palette;
 
 namespace CapsuleCats.AssetGen;
 
-/// <summary>Adds the 30 board cats (Cat/Name, 140x140) and their profile badges (Cat/Name_Profile, 200x200).</summary>
+/// <summary>
+/// Adds the 30 board cats (Cat/Name, 140x140), their profile badges (Cat/Name_Profile, 200x200) and their
+/// blink frames (Cat/Name_Blink): the band of the board sprite around the eyes, drawn with the eyes shut.
+/// </summary>
 public static class CatPainter
 {
     public const int BoardSize = 140;
     public const int ProfileSize = 200;
     public static readonly float[] BoardPivot = [0.5f, 0.1f];
+
+    // The blink band, in board-sprite pixels from the top left: both eyes with their rims, and nothing but
+    // the opaque head, so drawn over the cat it changes the eyes alone. Its pivot is the board sprite's
+    // point, so the frame lands on its cat at the cat's own position.
+    public const int BlinkX = 38, BlinkY = 48, BlinkWidth = 52, BlinkHeight = 26;
+    public static readonly float[] BlinkPivot =
+    [
+        (BoardSize * BoardPivot[0] - BlinkX) / BlinkWidth,
+        (BlinkY + BlinkHeight - BoardSize * (1 - BoardPivot[1])) / BlinkHeight,
+    ];
 
     // Board: the cat stands a little left of centre so the level badge fits at its lower right.
     const float BoardX = 64, BoardScale = 1.05f;
@@ -23,17 +36,29 @@ public static class CatPainter
         {
             set.Add($"Cat/{look.Name}", BoardSize, BoardSize, c => DrawBoard(c, look), pivot: BoardPivot);
             set.Add($"Cat/{look.Name}_Profile", ProfileSize, ProfileSize, c => DrawProfile(c, look));
+            set.Add($"Cat/{look.Name}_Blink", BlinkWidth, BlinkHeight, c => DrawBlink(c, look), pivot: BlinkPivot);
         }
     }
 
-    public static void DrawBoard(SKCanvas canvas, CatLook look)
+    public static void DrawBoard(SKCanvas canvas, CatLook look) => DrawBoard(canvas, look, eyesClosed: false);
+
+    static void DrawBoard(SKCanvas canvas, CatLook look, bool eyesClosed)
     {
         canvas.Save();
         canvas.Translate(BoardX, BoardGround);
         canvas.Scale(BoardScale);
-        new CatDrawing(canvas, look, outline: 2.7f / BoardScale, portraitClip: null).Draw(withShadow: true);
+        new CatDrawing(canvas, look, outline: 2.7f / BoardScale, portraitClip: null) { EyesClosed = eyesClosed }.Draw(withShadow: true);
         canvas.Restore();
         DrawLevelBadge(canvas, look.Level, 121, 119.5f, 15.5f);
+    }
+
+    /// <summary>The blink band: the whole board cat drawn with its eyes shut, seen through the band.</summary>
+    public static void DrawBlink(SKCanvas canvas, CatLook look)
+    {
+        canvas.Save();
+        canvas.Translate(-BlinkX, -BlinkY);
+        DrawBoard(canvas, look, eyesClosed: true);
+        canvas.Restore();
     }
 
     public static void DrawProfile(SKCanvas canvas, CatLook look)
@@ -107,6 +132,9 @@ public sealed partial class CatDrawing
     readonly SKPath? _portraitClip;
 
     readonly SKPath _head, _body, _tail, _earL, _earR, _innerL, _innerR, _pawL, _pawR, _belly, _muzzle;
+
+    /// <summary>Draws the eyes shut (the blink frame): a soft lid line where each eye was.</summary>
+    public bool EyesClosed { get; init; }
 
     public CatDrawing(SKCanvas canvas, CatLook look, float outline, SKPath? portraitClip)
     {
@@ -314,7 +342,12 @@ public sealed partial class CatDrawing
         }
 
         foreach (float x in new[] { -14f, 14f })
-            DrawEye(x, -62);
+        {
+            if (EyesClosed)
+                DrawClosedEye(x, -62);
+            else
+                DrawEye(x, -62);
+        }
 
         if (ninja)
             return;
@@ -369,6 +402,18 @@ public sealed partial class CatDrawing
             using var star = Ink.Sparkle(x + 2.2f, y + 2.6f, 2.4f);
             Ink.Fill(_c, star, SKColors.White);
         }
+    }
+
+    // A shut eye: the lid's curve, a little below the eye's middle, with a short lash at the outer corner.
+    void DrawClosedEye(float x, float y)
+    {
+        using var lid = new SKPath();
+        lid.MoveTo(x - 6.2f, y + 0.6f);
+        lid.QuadTo(x, y + 5.6f, x + 6.2f, y + 0.6f);
+        var ink = _look.IsDark || _look.Pattern == CoatPattern.Galaxy ? Lighten(_look.Coat, 0.6f) : Eye;
+        Ink.Stroke(_c, lid, ink, 2.1f);
+        float outer = x < 0 ? -1 : 1;
+        Ink.Line(_c, x + outer * 6.2f, y + 0.6f, x + outer * 8.4f, y - 1.4f, ink, 1.6f);
     }
 
     // ---------- glow and sparkles ----------

@@ -12,7 +12,7 @@ public static class LogoPainter
         set.Add("UI/Sponsor", 400, 400, DrawSponsor);
     }
 
-    static CatLook LookOf(string name) => CatLooks.All.First(l => l.Name == name);
+    internal static CatLook LookOf(string name) => CatLooks.All.First(l => l.Name == name);
 
     // ---------- logo ----------
 
@@ -66,7 +66,7 @@ public static class LogoPainter
     }
 
     /// <summary>The white bowl below the rim's front arc, with the coloured band along the rim.</summary>
-    static void DrawBowlFront(SKCanvas c, SKColor color, float cx, float rimY, float r, float rimRy)
+    internal static void DrawBowlFront(SKCanvas c, SKColor color, float cx, float rimY, float r, float rimRy)
     {
         var line = Outline(color);
         float ol = r * 0.06f;
@@ -90,7 +90,7 @@ public static class LogoPainter
     }
 
     /// <summary>One half of a capsule: the coloured top (a dome) or the white bowl with the band.</summary>
-    static void DrawHalf(SKCanvas c, SKColor color, float cx, float cy, float r, bool top)
+    internal static void DrawHalf(SKCanvas c, SKColor color, float cx, float cy, float r, bool top)
     {
         var line = Outline(color);
         float ol = r * 0.06f;

@@ -3,9 +3,9 @@ namespace CapsuleCats.AssetGen;
 // AssetGen draws every sprite and synthesises every sound of the game, deterministically:
 // the same source gives the same bytes on every run (fixed seeds, no clock, no system fonts).
 //
-//   dotnet run --project tools/AssetGen              regenerate assets/sprites and assets/sounds
+//   dotnet run --project tools/AssetGen              regenerate assets/sprites, assets/icons and assets/sounds
 //   dotnet run --project tools/AssetGen -- --check   regenerate into a temp folder, compare byte for byte
-//   dotnet run --project tools/AssetGen -- --out DIR write into DIR/sprites and DIR/sounds instead
+//   dotnet run --project tools/AssetGen -- --out DIR write into DIR/sprites, DIR/icons and DIR/sounds instead
 //   dotnet run --project tools/AssetGen -- --sheet F also write a contact sheet of all cats to F (for review)
 //   dotnet run --project tools/AssetGen -- --zoom OUT ZOOM FILE...  lay out PNG files scaled up (for review)
 //   dotnet run --project tools/AssetGen -- --mock SPRITES OUT       a rough mock of the game screen (for review)
@@ -72,6 +72,8 @@ public static class Program
         var files = sprites.Render();
         files["sprites/sprites.json"] = sprites.ManifestJson();
         files["sprites/level_colors.txt"] = Palette.LevelColorsText();
+        foreach (var (path, png) in AppIconPainter.All())
+            files[path] = png;
         foreach (var (name, samples) in SoundSynth.All())
             files[$"sounds/{name}.wav"] = WavWriter.Encode(samples, SoundSynth.SampleRate);
         return files;

@@ -25,6 +25,16 @@ public static class SoundSynth
         yield return ("music", Music.Loop());
     }
 
+    /// <summary>
+    /// Peak level per effect, in dBFS, set by ear and by meter so that every effect sounds about equally loud
+    /// (around -19 LUFS): a dense tone like the coin peaks low, a short sparse click like the button high.
+    /// The others peak at the default -6.
+    /// </summary>
+    static class MixLevel
+    {
+        public const double Coin = -10, Reward = -10, LevelUp = -7.5, Pop = -3.5, Open = -3.5, Drop = -4, Button = -1;
+    }
+
     static readonly (double, double, double)[] Blip = [(1, 1, 1e9), (2, 0.22, 0.02), (3, 0.08, 0.012)];
 
     static void CoinBlips(float[] buf, double start, double gain, double f1 = 1318.5, double f2 = 1760)
@@ -37,7 +47,7 @@ public static class SoundSynth
     {
         var buf = Buffer(0.16);
         CoinBlips(buf, 0, 1);
-        return Finish(buf, fadeOut: 0.02);
+        return Finish(buf, fadeOut: 0.02, peakDb: MixLevel.Coin);
     }
 
     static float[] Pop()
@@ -45,7 +55,7 @@ public static class SoundSynth
         var buf = Buffer(0.2);
         NoiseBurst(buf, 0, 0.12, t => 2400 * Math.Exp(-t / 0.04) + 350, 2.2, t => AttackDecay(t, 0.001, 0.03), 1.2, 11);
         Tone(buf, 0, 0.16, t => 220 + 520 * Math.Exp(-t / 0.035), t => AttackDecay(t, 0.002, 0.045), 0.7, Soft);
-        return Finish(buf, fadeIn: 0.001);
+        return Finish(buf, fadeIn: 0.001, peakDb: MixLevel.Pop);
     }
 
     static float[] Open()
@@ -63,7 +73,7 @@ public static class SoundSynth
             double f = Midi(notes[i]);
             Tone(buf, t0, 0.3, _ => f, t => AttackDecay(t, 0.002, 0.07), 0.28 * (1 - i * 0.09), Bell);
         }
-        return Finish(buf, fadeIn: 0.001, fadeOut: 0.05);
+        return Finish(buf, fadeIn: 0.001, fadeOut: 0.05, peakDb: MixLevel.Open);
     }
 
     static float[] Merge(int note, int step)
@@ -95,7 +105,7 @@ public static class SoundSynth
                 t => AttackDecay(t, 0.01, 0.42), 0.3, Soft);
         }
         Sparkle(buf, 0.4, 6, 0.18, 5);
-        return Finish(buf, fadeOut: 0.1);
+        return Finish(buf, fadeOut: 0.1, peakDb: MixLevel.LevelUp);
     }
 
     static float[] NewCat()
@@ -139,7 +149,7 @@ public static class SoundSynth
         NoiseBurst(buf, 0, 0.05, _ => 1250, 9, t => AttackDecay(t, 0.0005, 0.007), 2.2, 31);
         NoiseBurst(buf, 0, 0.04, _ => 2650, 7, t => AttackDecay(t, 0.0005, 0.005), 1.2, 32);
         Tone(buf, 0, 0.05, _ => 880, t => AttackDecay(t, 0.001, 0.009), 0.35);
-        return Finish(buf, fadeIn: 0.0005, fadeOut: 0.015);
+        return Finish(buf, fadeIn: 0.0005, fadeOut: 0.015, peakDb: MixLevel.Button);
     }
 
     static float[] Drop()
@@ -150,7 +160,7 @@ public static class SoundSynth
             Tone(buf, t0, 0.2, t => 60 + f0 * Math.Exp(-t / 0.04), t => AttackDecay(t, 0.003, 0.06), g);
             NoiseBurst(buf, t0, 0.05, _ => 320, 1.5, t => AttackDecay(t, 0.001, 0.012), g * 0.5, (uint)(50 + t0 * 100));
         }
-        return Finish(buf, fadeOut: 0.04);
+        return Finish(buf, fadeOut: 0.04, peakDb: MixLevel.Drop);
     }
 
     static float[] Reward()
@@ -165,6 +175,6 @@ public static class SoundSynth
             CoinBlips(buf, t0, 0.9 - i * 0.045, f1, f1 * 1.335);
             t0 += 0.055 + rng.Range(0, 0.035f);
         }
-        return Finish(buf, fadeOut: 0.08);
+        return Finish(buf, fadeOut: 0.08, peakDb: MixLevel.Reward);
     }
 }

@@ -34,5 +34,12 @@ public sealed record BalanceOptions
     /// <summary>The manual clock's start.</summary>
     public DateTime Start { get; init; } = new(2026, 1, 5, 9, 0, 0, DateTimeKind.Local);
 
+    /// <summary>Whether the bot sells its lowest cat at the shop button when the board is a dead end.</summary>
+    public bool SellAtDeadEnd { get; init; }
+    /// <summary>A strategy probe: the bot sells a pair's cat where it would merge it.</summary>
+    public bool SellInsteadOfMerge { get; init; }
+    /// <summary>The share of the shop price a sale pays, in percent; 0 = the game's own.</summary>
+    public int SellSharePercent { get; init; }
+
     public bool HasIdle => IdleHours > 0 && ActiveMinutes > 0;
 }

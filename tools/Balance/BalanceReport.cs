@@ -77,6 +77,8 @@ public static class BalanceReport
         double all = Math.Max(1, c.DroppedCats + c.MysteryCats + c.ShopCats);
         text.AppendLine(CultureInfo.InvariantCulture,
             $"cats from      drops {c.DroppedCats / all:P1}, mystery capsules {c.MysteryCats / all:P1}, shop {c.ShopCats / all:P1} (in level-1 cats)");
+        if (c.Sales > 0)
+            text.AppendLine(CultureInfo.InvariantCulture, $"sales          {c.Sales} cats sold at dead ends for {Util.ChangeShortNumberForUI(c.SaleGold, true)}");
         if (!double.IsNaN(c.DeadEndAt)) text.AppendLine($"dead end       after {Time(c.DeadEndAt)}: every seat holds a cat of its own level, nothing can drop, merge or be bought");
         text.Append(CultureInfo.InvariantCulture, $"wall clock     {result.WallSeconds:F1} s");
         return text.ToString();

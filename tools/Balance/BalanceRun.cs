@@ -62,7 +62,12 @@ public sealed class BalanceRun
             // or go through the background writer as the desktop game's do.
             if (_options.DiskSaves) DataManager.WriteMode = SaveWriteMode.Background;
             else DataManager.FileSystem = new MemorySaveFileSystem();
-            _bot = new BotPlayer(_host, ads, _options.Ads, _result.Counts);
+            _bot = new BotPlayer(_host, ads, _options.Ads, _result.Counts)
+            {
+                SellAtDeadEnd = _options.SellAtDeadEnd,
+                SellInsteadOfMerge = _options.SellInsteadOfMerge,
+            };
+            if (_options.SellSharePercent > 0) CatSale.SharePercent = _options.SellSharePercent;
             PlaySessions(wall);
             _result.SimulatedSeconds = SimSeconds;
         }

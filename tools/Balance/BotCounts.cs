@@ -27,4 +27,7 @@ public sealed class BotCounts
     /// nothing drops, nothing can be bought or merged, for good), or NaN.
     /// </summary>
     public double DeadEndAt = double.NaN;
+    /// <summary>Cats sold at the shop button to leave a dead end, and the gold they paid.</summary>
+    public int Sales;
+    public System.Numerics.BigInteger SaleGold;
 }

@@ -101,9 +101,45 @@ public sealed class BotPlayer
         if (OpenCapsule()) return true;
         if (MergeLowestPair()) return true;
         if (TapDropButton()) return true;
+        bool deadEnd = IsDeadEnd();
+        if (deadEnd && double.IsNaN(Counts.DeadEndAt)) Counts.DeadEndAt = Now - _startSeconds;
+        if (deadEnd && SellAtDeadEnd && SellLowestCat()) return true;
         Counts.StuckDecisions++;
-        if (double.IsNaN(Counts.DeadEndAt) && IsDeadEnd()) Counts.DeadEndAt = Now - _startSeconds;
         return false;
+    }
+
+    /// <summary>Whether a dead end is left by selling the lowest cat at the shop button.</summary>
+    public bool SellAtDeadEnd { get; init; }
+    /// <summary>A strategy probe: sell a pair's cat at the shop button where a merge was possible.</summary>
+    public bool SellInsteadOfMerge { get; init; }
+
+    bool SellLowestCat()
+    {
+        CountRestingCats();
+        for (int level = 1; level < _idleCats.Length; level++)
+            if (_idleCats[level].Count > 0) return SellCat(_idleCats[level][0]);
+        return false;
+    }
+
+    // Drags the cat onto the shop button, answering "sell" if it is the best cat and the game asks.
+    bool SellCat(Cat cat)
+    {
+        if (_shopHudButton == null) return false;
+        var before = Data.Gold;
+        var price = CatSale.SellPrice(cat.CatLevel);
+        var from = _seats.GetSeat(cat.Info.Coordinate)!;
+        Drag(ScreenAbove(from, CatGrabLift), HeadlessHost.ScreenCenterOf(_shopHudButton.rectTransform));
+        var sale = _host.Get<CatSale>(true);
+        if (sale.Asked != null) sale.Confirm();
+        _host.Step();
+        if (!cat.IsDestroyed && Data.Gold == before)
+        {
+            Counts.Fallback("sale drag");
+            return false;
+        }
+        Counts.Sales++;
+        Counts.SaleGold += price;
+        return true;
     }
 
     // ---- Panels ----
@@ -439,6 +475,7 @@ public sealed class BotPlayer
             var target = same[1];
             var from = _seats.GetSeat(dragged.Info.Coordinate)!;
             var to = _seats.GetSeat(target.Info.Coordinate)!;
+            if (SellInsteadOfMerge && !DataBox.isTutorial) return SellCat(dragged);
             Drag(ScreenAbove(from, CatGrabLift), ScreenAbove(to, 0));
             if (!dragged.IsConsumed && dragged.CatLevel == level && target.CatLevel == level && !target.IsDestroyed && !dragged.IsDestroyed)
             {

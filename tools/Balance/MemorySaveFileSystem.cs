@@ -33,4 +33,13 @@ public sealed class MemorySaveFileSystem : ISaveFileSystem
     public void Delete(string path) => _files.Remove(path);
 
     public void CreateDirectory(string path) { }
+
+    public void FlushFolder(string path) { }
+
+    public bool DirectoryExists(string path) => false;
+
+    public void MoveDirectory(string source, string destination) =>
+        throw new DirectoryNotFoundException($"no folder {source} in memory");
+
+    public DateTime LastWriteTime(string path) => DateTime.MinValue;
 }

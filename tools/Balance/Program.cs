@@ -11,12 +11,15 @@ var dt = new Option<float>("--dt") { Description = "Frame seconds between the bo
 var pace = new Option<double>("--actions-per-second") { Description = "The bot's taps and drags per second", DefaultValueFactory = _ => 2 };
 var sample = new Option<double>("--sample-seconds") { Description = "Simulated seconds between CSV rows", DefaultValueFactory = _ => 60 };
 var stopAt = new Option<int>("--stop-at-cat") { Description = "End once a cat of this level exists (0 = run the full span)" };
+var sell = new Option<bool>("--sell-at-dead-end") { Description = "Sell the lowest cat at the shop button when the board is a dead end" };
+var sellPairs = new Option<bool>("--sell-instead-of-merge") { Description = "Strategy probe: sell a pair's cat where it could merge" };
+var share = new Option<int>("--sell-share") { Description = "Percent of the first shop price a sale pays (0 = the game's own)" };
 var tables = new Option<DirectoryInfo?>("--tables") { Description = "Folder of CSVs that replace the shipped tables (tuning)" };
 var output = new Option<DirectoryInfo>("--out") { Description = "Folder for balance.csv and balance.png", DefaultValueFactory = _ => new DirectoryInfo("/tmp/balance") };
 
 var command = new RootCommand("Plays the game headless with a simple bot and writes its progression curve.")
 {
-    hours, active, idle, ads, seed, dt, pace, sample, stopAt, tables, output,
+    hours, active, idle, ads, seed, dt, pace, sample, stopAt, sell, sellPairs, share, tables, output,
 };
 command.SetAction(parse =>
 {
@@ -32,6 +35,9 @@ command.SetAction(parse =>
         SampleSeconds = parse.GetValue(sample),
         StopAtCatLevel = parse.GetValue(stopAt),
         TablesFolder = parse.GetValue(tables)?.FullName,
+        SellAtDeadEnd = parse.GetValue(sell),
+        SellInsteadOfMerge = parse.GetValue(sellPairs),
+        SellSharePercent = parse.GetValue(share),
     };
     var folder = parse.GetValue(output)!;
     folder.Create();

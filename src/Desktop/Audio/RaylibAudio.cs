@@ -46,10 +46,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     Sound Base(AudioClip clip)
     {
-        if (!_sounds.TryGetValue(clip.path, out var s))
+        if (!_sounds.TryGetValue(clip.Path, out var s))
         {
-            s = Raylib.LoadSound(clip.path);
-            _sounds[clip.path] = s;
+            s = Raylib.LoadSound(clip.Path);
+            _sounds[clip.Path] = s;
         }
         return s;
     }
@@ -60,7 +60,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         Stop(source);
         if (loop)
         {
-            var m = Raylib.LoadMusicStream(clip.path);
+            var m = Raylib.LoadMusicStream(clip.Path);
             m.Looping = true;
             Raylib.SetMusicVolume(m, volume);
             Raylib.PlayMusicStream(m);
@@ -107,14 +107,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!Available) return;
         // A few aliases per clip let quick repeats (coin pops) overlap instead of cutting each other.
-        if (!_oneShots.TryGetValue(clip.path, out var aliases))
+        if (!_oneShots.TryGetValue(clip.Path, out var aliases))
         {
             var b = Base(clip);
             aliases = [b, Raylib.LoadSoundAlias(b), Raylib.LoadSoundAlias(b), Raylib.LoadSoundAlias(b)];
-            _oneShots[clip.path] = aliases;
+            _oneShots[clip.Path] = aliases;
         }
-        int i = _nextShot.GetValueOrDefault(clip.path);
-        _nextShot[clip.path] = (i + 1) % aliases.Length;
+        int i = _nextShot.GetValueOrDefault(clip.Path);
+        _nextShot[clip.Path] = (i + 1) % aliases.Length;
         Raylib.SetSoundVolume(aliases[i], volume);
         Raylib.PlaySound(aliases[i]);
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace CapsuleCats.Engine;
@@ -12,6 +13,10 @@ namespace CapsuleCats.Engine;
 /// Pointer messages (OnMouseDown/Drag/Up) reach components on an object with a collider;
 /// trigger messages reach components on both objects of an overlapping pair.
 /// </summary>
+// The annotation tells the trimmer and the native compiler to keep the methods of every component type
+// where reflection can see them: GetType() on a component then carries it, so the override lookups below
+// (and a component's own by-name lookups) work in a trimmed native build as they do under the JIT.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
@@ -40,9 +45,16 @@ public abstract class Component
     public bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy;
     public bool IsDestroyed => _destroyed;
 
-    internal bool HasUpdate => s_hasUpdate.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!
-            .DeclaringType != typeof(Component));
+    /// <summary>Whether this component's type overrides Update; only those join the per-frame list.</summary>
+    internal bool HasUpdate
+    {
+        get
+        {
+            var type = GetType();
+            if (!s_hasUpdate.TryGetValue(type, out var has)) s_hasUpdate[type] = has = ComponentTypes.OverridesUpdate(type);
+            return has;
+        }
+    }
 
     // Engine components register themselves with the world's lists here (renderers, colliders ...).
     internal virtual void EngineEnable() { }
@@ -77,9 +89,24 @@ public abstract class Component
     public static void Destroy(GameObject? obj) => obj?.world.Destroy(obj);
     public static void Destroy(Component? component) => component?.gameObject.world.DestroyComponent(component);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectOfType<T>(includeInactive);
+    /// <summary>The current world's scene services: what the scene builders set up, by type.</summary>
+    public static SceneServices Services => World.Current.Services;
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
     public static GameObject Instantiate(Template template, Transform? parent = null) => World.Current.Instantiate(template, parent);
     public static T Instantiate<T>(Template template, Transform? parent = null) where T : class =>
         World.Current.Instantiate(template, parent).GetComponent<T>()
         ?? throw new InvalidOperationException($"Instantiate<{typeof(T).Name}>: the template '{template.Name}' has no {typeof(T).Name}");
+}
+
+// Outside Component: a method of an annotated type may not itself take an annotated Type.
+static class ComponentTypes
+{
+    const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static bool OverridesUpdate([DynamicallyAccessedMembers(Methods)] Type type)
+    {
+        var update = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"{type.Name}: the engine cannot see its Update method (trimmed away?)");
+        return update.DeclaringType != typeof(Component);
+    }
 }

@@ -73,7 +73,6 @@ public sealed class GameObject
         if (c.gameObject != null) throw new InvalidOperationException($"AddComponent: {c.GetType().Name} already belongs to '{c.gameObject.name}'");
         c.gameObject = this;
         _components.Add(c);
-        world.RegisterComponent(c);
         if (!_building && activeInHierarchy) world.Wake(c);
         return c;
     }

@@ -15,6 +15,19 @@ public static class Time
     /// <summary>Local wall-clock "now", from the injected clock.</summary>
     public static DateTime Now => Clock.Now;
 
+    /// <summary>The current instant, from the injected clock: measure spans of time with this.</summary>
+    public static DateTime UtcNow => Clock.UtcNow;
+
+    /// <summary>The zone of the player's wall clock, from the injected clock.</summary>
+    public static TimeZoneInfo Zone => Clock.Zone;
+
+    /// <summary>The wall-clock reading of an instant in a zone (kind Local only for the machine's own zone).</summary>
+    public static DateTime ToWallClock(DateTime utc, TimeZoneInfo zone)
+    {
+        var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone);
+        return ReferenceEquals(zone, TimeZoneInfo.Local) ? local : DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+    }
+
     internal static void Reset()
     {
         deltaTime = 0; frameCount = 0; time = 0;

@@ -17,7 +17,7 @@ public sealed class CoroutineScheduler
 
     public int RunningCount
     {
-        get { int n = 0; foreach (var c in _running) if (!c.done) n++; return n; }
+        get { int n = 0; foreach (var c in _running) if (!c._done) n++; return n; }
     }
 
     internal Coroutine Start(Component owner, IEnumerator<Wait> routine, string? name)
@@ -25,7 +25,7 @@ public sealed class CoroutineScheduler
         ArgumentNullException.ThrowIfNull(routine);
         if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
             throw new InvalidOperationException($"StartCoroutine: '{owner.gameObject.name}' is inactive or destroyed; a coroutine cannot start on it");
-        var c = new Coroutine { owner = owner, routine = routine, name = name };
+        var c = new Coroutine { _owner = owner, _routine = routine, _name = name };
         _running.Add(c);
         Advance(c);
         return c;
@@ -33,27 +33,27 @@ public sealed class CoroutineScheduler
 
     internal void Stop(Coroutine c)
     {
-        if (c.done) return;
-        c.done = true;
+        if (c._done) return;
+        c._done = true;
         _dirty = true;
     }
 
     internal void StopByName(Component owner, string name)
     {
         foreach (var c in _running)
-            if (!c.done && c.owner == owner && c.name == name) Stop(c);
+            if (!c._done && c._owner == owner && c._name == name) Stop(c);
     }
 
     internal void StopAll(Component owner)
     {
         foreach (var c in _running)
-            if (!c.done && c.owner == owner) Stop(c);
+            if (!c._done && c._owner == owner) Stop(c);
     }
 
     internal void StopAllOn(GameObject go)
     {
         foreach (var c in _running)
-            if (!c.done && c.owner.gameObject == go) Stop(c);
+            if (!c._done && c._owner.gameObject == go) Stop(c);
     }
 
     internal void Step(float dt, int frame)
@@ -62,24 +62,24 @@ public sealed class CoroutineScheduler
         for (int i = 0; i < count; i++)
         {
             var c = _running[i];
-            if (c.done) continue;
-            if (c.waitFrame == frame) continue; // began waiting this frame
+            if (c._done) continue;
+            if (c._waitFrame == frame) continue; // began waiting this frame
             bool ready;
-            switch (c.wait.kind)
+            switch (c._wait._kind)
             {
                 case Wait.Kind.NextFrame: ready = true; break;
                 case Wait.Kind.Seconds:
-                    c.waitLeft -= dt;
-                    ready = c.waitLeft <= WaitTolerance;
+                    c._waitLeft -= dt;
+                    ready = c._waitLeft <= WaitTolerance;
                     break;
-                case Wait.Kind.Until: ready = c.wait.until!(); break;
-                default: ready = c.wait.other!.done; break;
+                case Wait.Kind.Until: ready = c._wait._until!(); break;
+                default: ready = c._wait._other!._done; break;
             }
             if (ready) Advance(c);
         }
         if (_dirty)
         {
-            _running.RemoveAll(static c => c.done);
+            _running.RemoveAll(static c => c._done);
             _dirty = false;
         }
     }
@@ -87,18 +87,18 @@ public sealed class CoroutineScheduler
     void Advance(Coroutine c)
     {
         bool more;
-        try { more = c.routine.MoveNext(); }
+        try { more = c._routine.MoveNext(); }
         catch (Exception ex)
         {
             Stop(c);
-            c.owner.gameObject.world.ReportException(ex, $"coroutine {c.name ?? "(unnamed)"} on '{c.owner.gameObject.name}'");
+            c._owner.gameObject.world.ReportException(ex, $"coroutine {c._name ?? "(unnamed)"} on '{c._owner.gameObject.name}'");
             return;
         }
-        if (c.done) return; // stopped from inside
+        if (c._done) return; // stopped from inside
         if (!more) { Stop(c); return; }
-        c.wait = c.routine.Current;
-        c.waitLeft = c.wait.seconds;
-        c.waitFrame = InFrame ? Time.frameCount : -1;
+        c._wait = c._routine.Current;
+        c._waitLeft = c._wait._seconds;
+        c._waitFrame = InFrame ? Time.frameCount : -1;
     }
 
     internal void Clear() => _running.Clear();

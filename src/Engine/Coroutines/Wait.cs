@@ -5,14 +5,14 @@ public readonly struct Wait
 {
     internal enum Kind : byte { NextFrame, Seconds, Until, Coroutine }
 
-    internal readonly Kind kind;
-    internal readonly float seconds;
-    internal readonly Func<bool>? until;
-    internal readonly Coroutine? other;
+    internal readonly Kind _kind;
+    internal readonly float _seconds;
+    internal readonly Func<bool>? _until;
+    internal readonly Coroutine? _other;
 
     Wait(Kind kind, float seconds = 0, Func<bool>? until = null, Coroutine? other = null)
     {
-        this.kind = kind; this.seconds = seconds; this.until = until; this.other = other;
+        _kind = kind; _seconds = seconds; _until = until; _other = other;
     }
 
     /// <summary>Runs on in the next frame.</summary>

@@ -8,12 +8,12 @@ public static class Input
     static InputState S => World.Current.Input;
 
     /// <summary>Pointer position in screen pixels from the lower left.</summary>
-    public static Vector2 mousePosition => S.pointerPosition;
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.pointerDown;
-    public static bool GetMouseButton(int button) => button == 0 && S.pointerHeld;
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.pointerUp;
-    public static float mouseScrollDelta => S.scrollDelta;
-    public static int touchCount => S.pointerHeld || S.pointerUp ? 1 : 0;
+    public static Vector2 mousePosition => S.PointerPosition;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+    public static float mouseScrollDelta => S.ScrollDelta;
+    public static int touchCount => S.PointerHeld || S.PointerUp ? 1 : 0;
     public static bool multiTouchEnabled { get; set; }
 
     public static bool GetKey(KeyCode key) => S.GetKey(key);

@@ -22,12 +22,12 @@ public sealed class InputState
     readonly bool[] _keysPrev = new bool[KeyCount];
     readonly bool[] _keyDown = new bool[KeyCount];
 
-    public Vector2 pointerPosition { get; private set; }
-    public Vector2 pointerDelta { get; private set; }
-    public bool pointerHeld { get; private set; }
-    public bool pointerDown { get; private set; }
-    public bool pointerUp { get; private set; }
-    public float scrollDelta { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    public float ScrollDelta { get; private set; }
 
     // ---- written by the backend ----
 
@@ -52,16 +52,16 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        pointerDelta = _rawPointer - pointerPosition;
-        pointerPosition = _rawPointer;
-        pointerDown = pointerUp = false;
+        PointerDelta = _rawPointer - PointerPosition;
+        PointerPosition = _rawPointer;
+        PointerDown = PointerUp = false;
         if (_transitions.Count > 0)
         {
             bool held = _transitions.Dequeue();
-            if (held && !pointerHeld) { pointerDown = true; pointerHeld = true; }
-            else if (!held && pointerHeld) { pointerUp = true; pointerHeld = false; }
+            if (held && !PointerHeld) { PointerDown = true; PointerHeld = true; }
+            else if (!held && PointerHeld) { PointerUp = true; PointerHeld = false; }
         }
-        scrollDelta = _rawScroll;
+        ScrollDelta = _rawScroll;
         _rawScroll = 0;
         for (int i = 0; i < KeyCount; i++)
         {

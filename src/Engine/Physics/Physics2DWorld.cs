@@ -25,9 +25,9 @@ public sealed class Physics2DWorld
 
     internal void Add(Collider2D c)
     {
-        if (c.id == 0) c.id = _nextId++;
+        if (c._id == 0) c._id = _nextId++;
         _colliders.Add(c);
-        _byId[c.id] = c;
+        _byId[c._id] = c;
     }
 
     internal void Remove(Collider2D c)
@@ -61,17 +61,17 @@ public sealed class Physics2DWorld
     internal void DispatchPointer(World world)
     {
         var input = world.Input;
-        if (input.pointerDown)
+        if (input.PointerDown)
         {
             var cam = Camera.main;
-            _pressed = cam == null ? null : OverlapPoint(cam.ScreenToWorldPoint(input.pointerPosition));
+            _pressed = cam == null ? null : OverlapPoint(cam.ScreenToWorldPoint(input.PointerPosition));
             if (_pressed != null) Send(world, _pressed.gameObject, static c => c.OnMouseDown());
         }
-        else if (input.pointerHeld && _pressed != null)
+        else if (input.PointerHeld && _pressed != null)
         {
             Send(world, _pressed.gameObject, static c => c.OnMouseDrag());
         }
-        if (input.pointerUp && _pressed != null)
+        if (input.PointerUp && _pressed != null)
         {
             var go = _pressed.gameObject;
             _pressed = null;
@@ -121,7 +121,7 @@ public sealed class Physics2DWorld
                 if (i == j || !Live(b) || (!a.isTrigger && !b.isTrigger)) continue;
                 if (b.attachedRigidbody != null && j < i) continue; // each body pair once
                 if (b.gameObject == a.gameObject) continue;
-                if (Overlaps(a, b)) _current.Add(Key(a.id, b.id));
+                if (Overlaps(a, b)) _current.Add(Key(a._id, b._id));
             }
         }
         foreach (var key in _current)
@@ -134,7 +134,7 @@ public sealed class Physics2DWorld
         foreach (var key in _current) _contacts.Add(key);
 
         foreach (var c in _forgetting)
-            if (!_colliders.Contains(c) && !_removed.Contains(c)) _byId.Remove(c.id);
+            if (!_colliders.Contains(c) && !_removed.Contains(c)) _byId.Remove(c._id);
         _forgetting.Clear();
     }
 

@@ -13,23 +13,9 @@ public static class Application
     public static NetworkReachability internetReachability => P.InternetReachability;
     public static bool isPaused => World.HasCurrent && World.Current.IsPaused;
 
+    /// <summary>The system clipboard's text ("" when none).</summary>
+    public static string clipboardText { get => P.ClipboardText ?? ""; set => P.ClipboardText = value ?? ""; }
+
     public static void Quit() => P.Quit();
     public static void OpenURL(string url) => P.OpenURL(url);
-}
-
-/// <summary>Screen size in pixels, the safe area and the window.</summary>
-public static class Screen
-{
-    static IPlatform P => World.Current.Platform;
-
-    public static int width => P.ScreenWidth;
-    public static int height => P.ScreenHeight;
-    public static Rect safeArea => P.SafeArea;
-    public static bool fullScreen { get => P.FullScreen; set => P.FullScreen = value; }
-    public static void SetResolution(int w, int h) => P.SetWindowSize(w, h);
-}
-
-public static class ScreenCapture
-{
-    public static void CaptureScreenshot(string path) => World.Current.Platform.CaptureScreenshot(path);
 }

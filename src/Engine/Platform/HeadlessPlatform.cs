@@ -11,6 +11,9 @@ public class HeadlessPlatform : IPlatform
     public string Version { get; set; } = "1.0.0";
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public bool FullScreen { get; set; }
+    /// <summary>A clipboard of this process only.</summary>
+    public string ClipboardText { get; set; } = "";
+    public (int width, int height) MonitorSize { get; set; } = (2560, 1600);
     public bool QuitRequested { get; private set; }
     public List<string> OpenedUrls { get; } = new();
     public List<string> Screenshots { get; } = new();

@@ -2,9 +2,6 @@ namespace CapsuleCats.Engine;
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 
-/// <summary>The result of an HTTP GET: success with the body, or the error text.</summary>
-public sealed record HttpResult(bool Success, int StatusCode, string Body, string Error);
-
 /// <summary>What the game needs from the machine it runs on; the desktop and the headless host implement it.</summary>
 public interface IPlatform
 {
@@ -16,6 +13,10 @@ public interface IPlatform
     string Version { get; }
     NetworkReachability InternetReachability { get; }
     bool FullScreen { get; set; }
+    /// <summary>The text on the system clipboard ("" when it holds none); setting it replaces it.</summary>
+    string ClipboardText { get; set; }
+    /// <summary>The monitor the window is on, in pixels: the largest window that can be shown whole.</summary>
+    (int width, int height) MonitorSize { get; }
 
     void Quit();
     void OpenURL(string url);

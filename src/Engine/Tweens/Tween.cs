@@ -28,6 +28,10 @@ internal sealed class Tween
     public Color fromColor, toColor;
     public float strength;
     public int seed;
+    // Shakes: swings over the whole duration, degrees of random turn per swing, whether the reach fades out.
+    public int swings;
+    public float randomness;
+    public bool fadeOut;
     public Func<float>? getter;
     public Action<float>? setter;
 
@@ -37,6 +41,7 @@ internal sealed class Tween
         ease = Ease.OutQuad; loops = 1; loopsDone = 0; loopType = LoopType.Restart;
         started = relative = false; onComplete = null; from = to = by = default;
         fromColor = toColor = default; strength = 0; seed = 0; getter = null; setter = null;
+        swings = 0; randomness = 0; fadeOut = false;
     }
 
     // Reads the current value of the animated property into `from` (at the first update after any delay).
@@ -74,13 +79,8 @@ internal sealed class Tween
             case TweenKind.Scale: ((Transform)target).localScale = Vector3.Lerp(from, to, e); break;
             case TweenKind.RotateBy: ((Transform)target).localRotationZ = from.Z + (to.Z - from.Z) * e; break;
             case TweenKind.ShakeRotation:
-                {
-                    // A decaying wobble about the start angle that ends exactly on it.
-                    float decay = 1 - t;
-                    float wave = MathF.Sin(t * MathF.PI * 2 * (4 + (seed & 3)));
-                    ((Transform)target).localRotationZ = from.Z + strength * decay * wave;
-                    break;
-                }
+                ((Transform)target).localRotationZ = from.Z + ShakeWave.At(t, swings, strength, randomness, fadeOut, ease, seed);
+                break;
             case TweenKind.PunchScale:
                 {
                     float k = MathF.Sin(t * MathF.PI * 3) * (1 - t);

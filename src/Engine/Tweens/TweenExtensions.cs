@@ -49,12 +49,23 @@ public static class TweenExtensions
         return new TweenRef(tw);
     }
 
-    /// <summary>A decaying z wobble of up to strength degrees that settles on the start angle.</summary>
-    public static TweenRef ShakeRotation(this Transform t, float duration, float strength = 15f)
+    /// <summary>
+    /// A z wobble of up to strength degrees that ends on the start angle: vibrato swings per second, each turned
+    /// by up to randomness degrees from a straight reversal, seeded from the game's random source; fading out, the
+    /// reach shrinks over the shake as the easing says (linear unless an Ease is chained).
+    /// </summary>
+    public static TweenRef ShakeRotation(this Transform t, float duration, float strength = 15f, int vibrato = 10,
+        float randomness = 90f, bool fadeOut = true)
     {
+        if (vibrato < 1) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "ShakeRotation: vibrato must be at least 1");
+        if (!(randomness >= 0 && randomness <= 180))
+            throw new ArgumentOutOfRangeException(nameof(randomness), randomness, "ShakeRotation: randomness must be 0 to 180 degrees");
         var tw = M.Rent(TweenKind.ShakeRotation, t, t.gameObject, duration);
         tw.strength = strength;
-        tw.seed = GameRandom.Range(0, 4);
+        tw.swings = ShakeWave.Swings(duration, vibrato);
+        tw.randomness = randomness;
+        tw.fadeOut = fadeOut;
+        tw.seed = GameRandom.Range(0, int.MaxValue);
         tw.ease = Ease.Linear;
         return new TweenRef(tw);
     }

@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace CapsuleCats.Engine;
 
-/// <summary>A list of parameterless listeners, invoked in the order they were added.</summary>
-public sealed class ClickEvent
-{
-    readonly List<Action> _listeners = new();
-    public void AddListener(Action a) => _listeners.Add(a ?? throw new ArgumentNullException(nameof(a)));
-    public void RemoveListener(Action a) => _listeners.Remove(a);
-    public void RemoveAllListeners() => _listeners.Clear();
-    public int ListenerCount => _listeners.Count;
-
-    public void Invoke()
-    {
-        // Listeners may change the list (a panel closing itself), so walk a copy of the count.
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
-    }
-}
-
 /// <summary>
 /// A pressable UI element. While held it shows its pressed sprite (or a darker tint) and shrinks a little;
 /// a release over it clicks. Not interactable, or under a non-interactable canvas group, it ignores the pointer.
@@ -75,7 +59,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         for (var t = transform; t != null; t = t.parent)
         {
             var g = t.gameObject.GetComponent<CanvasGroup>();
-            if (g != null && !g.interactable) return false;
+            if (g != null && g.enabled && !g.interactable) return false;
         }
         return true;
     }

@@ -42,16 +42,3 @@ public sealed class Canvas : Component
 
     public RectTransform rectTransform => (RectTransform)transform;
 }
-
-/// <summary>Fades and gates everything beneath it: alpha multiplies, blocksRaycasts=false lets taps through.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float alpha = 1f;
-    public bool blocksRaycasts = true;
-    public bool interactable = true;
-}
-
-/// <summary>Clips the drawing and the hit testing of its children to its rectangle.</summary>
-public sealed class RectMask2D : Component
-{
-}

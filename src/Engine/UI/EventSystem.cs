@@ -17,8 +17,7 @@ public sealed class EventSystem
     GameObject? _pressed;
     GameObject? _dragTarget;
     bool _dragging;
-    int _drawIndex, _bestIndex;
-    Graphic? _best;
+    Graphic? _top;
 
     internal EventSystem(World world) => _world = world;
 
@@ -27,32 +26,32 @@ public sealed class EventSystem
     internal void Dispatch()
     {
         var input = _world.Input;
-        _data.position = input.pointerPosition;
-        _data.delta = input.pointerDelta;
+        _data.position = input.PointerPosition;
+        _data.delta = input.PointerDelta;
 
-        if (input.pointerDown)
+        if (input.PointerDown)
         {
-            _data.pressPosition = input.pointerPosition;
+            _data.pressPosition = input.PointerPosition;
             _data.dragging = false;
             _dragging = false;
-            var top = RaycastTop(input.pointerPosition);
+            var top = RaycastTop(input.PointerPosition);
             _pressed = top == null ? null : FindHandlerObject<IPointerDownHandler, IPointerClickHandler>(top.gameObject);
             _dragTarget = top == null ? null : FindHandlerObject<IDragHandler, IBeginDragHandler>(top.gameObject);
             if (_pressed != null) Send<IPointerDownHandler>(_pressed, static (h, e) => h.OnPointerDown(e));
         }
-        else if (input.pointerHeld && _dragTarget != null)
+        else if (input.PointerHeld && _dragTarget != null)
         {
-            if (!_dragging && Vector2.Distance(input.pointerPosition, _data.pressPosition) > DragThresholdPixels)
+            if (!_dragging && Vector2.Distance(input.PointerPosition, _data.pressPosition) > DragThresholdPixels)
             {
                 _dragging = true;
                 _data.dragging = true;
                 Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
             }
-            if (_dragging && input.pointerDelta != Vector2.Zero)
+            if (_dragging && input.PointerDelta != Vector2.Zero)
                 Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
         }
 
-        if (input.pointerUp)
+        if (input.PointerUp)
         {
             if (_pressed != null)
             {
@@ -60,7 +59,7 @@ public sealed class EventSystem
                 Send<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
                 if (!_dragging)
                 {
-                    var top = RaycastTop(input.pointerPosition);
+                    var top = RaycastTop(input.PointerPosition);
                     if (top != null && IsSelfOrAncestor(pressed, top.gameObject))
                         Send<IPointerClickHandler>(pressed, static (h, e) => h.OnPointerClick(e));
                 }
@@ -111,83 +110,56 @@ public sealed class EventSystem
     /// <summary>The topmost graphic under a screen point that catches taps, or null.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
-        _best = null;
-        _bestIndex = -1;
-        _drawIndex = 0;
-        var canvases = _world.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.gameObject.activeInHierarchy) Walk(c.gameObject, screen, clipped: false, clip: default);
-        }
-        return _best;
+        _top = null;
+        WalkCanvases(screen, into: null);
+        return _top;
     }
 
     /// <summary>Every graphic under the point, topmost first.</summary>
     public List<Graphic> RaycastAll(Vector2 screen)
     {
         _hits.Clear();
-        var canvases = _world.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.gameObject.activeInHierarchy) Collect(c.gameObject, screen, false, default, _hits);
-        }
+        WalkCanvases(screen, _hits);
         _hits.Reverse();
         return _hits;
     }
 
-    void Walk(GameObject go, Vector2 screen, bool clipped, Rect clip)
+    void WalkCanvases(Vector2 screen, List<Graphic>? into)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var canvases = _world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var c = comps[i];
-            if (c is CanvasGroup g && c.enabled && !g.blocksRaycasts) return;
+            var c = canvases[i];
+            if (c.gameObject.activeInHierarchy) Walk(c.gameObject, screen, clipped: false, clip: default, into);
         }
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is RectMask2D && c.enabled && go.transform is RectTransform rt)
-            {
-                var r = rt.ScreenRect;
-                clip = clipped ? clip.Intersect(r) : r;
-                clipped = true;
-            }
-        }
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Graphic gr && gr.enabled && gr.raycastTarget)
-            {
-                int index = _drawIndex++;
-                if ((!clipped || clip.Contains(screen)) && gr.HitTest(screen) && index > _bestIndex)
-                {
-                    _best = gr;
-                    _bestIndex = index;
-                }
-            }
-        }
-        var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, screen, clipped, clip);
     }
 
-    void Collect(GameObject go, Vector2 screen, bool clipped, Rect clip, List<Graphic> into)
+    // Visits the graphics in draw order, so the last hit is the topmost. A canvas group that lets taps
+    // through hides its whole subtree; a mask clips its subtree's hits to its rectangle.
+    void Walk(GameObject go, Vector2 screen, bool clipped, Rect clip, List<Graphic>? into)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is CanvasGroup g && g.enabled && !g.blocksRaycasts) return;
         for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.enabled && !g.blocksRaycasts) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is RectMask2D m && m.enabled && go.transform is RectTransform rt)
             {
                 var r = rt.ScreenRect;
                 clip = clipped ? clip.Intersect(r) : r;
                 clipped = true;
             }
+        }
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is Graphic gr && gr.enabled && gr.raycastTarget && (!clipped || clip.Contains(screen)) && gr.HitTest(screen))
-                into.Add(gr);
+            {
+                _top = gr;
+                into?.Add(gr);
+            }
+        }
         var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, screen, clipped, clip, into);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, screen, clipped, clip, into);
     }
 }

@@ -36,6 +36,8 @@ public sealed class Cat : SeatPlaceable
     AudioSource? _coinSound;
     AutoPositionMove? _mover;
     MergeAnimation? _merge;
+    CatPose? _pose;
+    MergeLanding? _landing;
     Action? _endPop;
     // The last pop's text and the gold it shows: a cat earns the same sum time after time, so its text is made once.
     string? _popText;
@@ -57,6 +59,8 @@ public sealed class Cat : SeatPlaceable
     public bool IsConsumed => _mover != null && _mover.IsMergedCat;
 
     MergeAnimation? Merge => _merge ??= GetComponent<MergeAnimation>();
+    CatPose? Pose => _pose ??= GetComponent<CatPose>();
+    MergeLanding? Landing => _landing ??= GetComponent<MergeLanding>();
 
     protected override void Awake()
     {
@@ -65,12 +69,12 @@ public sealed class Cat : SeatPlaceable
         _endPop = EndPop;
     }
 
-    protected override void OnEnable() => gameManager = FindObjectOfType<GameManager>()!;
+    protected override void OnEnable() => gameManager = Services.Get<GameManager>();
 
     protected override void Start()
     {
         SetCatImage(Info.level);
-        FindObjectOfType<CreateManager>()?.UpdateGoldPerSecondPanel();
+        Services.Find<CreateManager>()?.UpdateGoldPerSecondPanel();
     }
 
     protected override void Update()
@@ -95,8 +99,7 @@ public sealed class Cat : SeatPlaceable
     public static Cat Create(Seat seat, int catLevel, bool HasOpenExpEvent, bool needToAddList)
     {
         if (seat == null) throw new InvalidOperationException(NullSeatError);
-        var creator = FindObjectOfType<CreateManager>()
-                      ?? throw new InvalidOperationException("Cat.Create: no CreateManager in the scene");
+        var creator = Services.Get<CreateManager>();
         var go = Instantiate(creator.CatTemplate, creator.CatGroup.transform);
         var seatPosition = seat.transform.position;
         go.transform.position = new Vector3(seatPosition.X, seatPosition.Y, CreateDepth);
@@ -127,8 +130,7 @@ public sealed class Cat : SeatPlaceable
     /// <summary>Puts a stored cat back on its seat; the cat and the record then share the entry.</summary>
     public static Cat Create(DisplayedCatInfo catInfo)
     {
-        var seats = FindObjectOfType<SeatManager>()
-                    ?? throw new InvalidOperationException("Cat.Create: no SeatManager in the scene");
+        var seats = Services.Get<SeatManager>();
         var seat = seats.GetSeat(catInfo.Coordinate) ?? throw new InvalidOperationException(NullSeatError);
         var cat = Create(seat, catInfo.level, false, false);
         cat.Info = catInfo;
@@ -144,6 +146,7 @@ public sealed class Cat : SeatPlaceable
         StartCoroutine(PlayExpEffect());
         Merge?.BeBased();
         Info.level = v;
+        Landing?.Play(v);
         gameManager.DataBox.MaxCatLevel = v;
     }
 
@@ -153,6 +156,7 @@ public sealed class Cat : SeatPlaceable
         var sprite = CatInfoManager.GetCatSprite(CatLevel, CatInfoManager.SpriteType.NOMAL);
         CatImage.sprite = sprite;
         CatImage2.sprite = sprite;
+        Pose?.SetLevel(CatLevel);
     }
 
     /// <summary>Shows the shade under the cat while a drag holds it up.</summary>
@@ -195,7 +199,7 @@ public sealed class Cat : SeatPlaceable
 
     /// <summary>The HUD's level display: the object named "Level Image", else the experience gauge's level icon.</summary>
     public static Transform? LevelDisplay() =>
-        GameObject.Find(LevelImageName)?.transform ?? FindObjectOfType<ExpGuage>()?.LevelIcon;
+        GameObject.Find(LevelImageName)?.transform ?? Services.Find<ExpGuage>()?.LevelIcon;
 
     IEnumerator<Wait> PlayExpEffect()
     {
@@ -213,5 +217,8 @@ public sealed class Cat : SeatPlaceable
         var screen = uiCamera != null ? uiCamera.WorldToScreenPoint(uiPosition) : uiPosition;
         var world = main.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
         effect.transform.MoveTo(new Vector3(world.X, world.Y, ExpFlightDepth), ExpFlightSeconds);
+        // Sparks on the screen layer go with it, so the flight shows all the way into the star above the HUD.
+        var start = main.WorldToScreenPoint(effect.transform.position);
+        FlightLayer.Current?.LaunchSparks(new Vector2(start.X, start.Y), ExpFlightSeconds);
     }
 }

@@ -9,37 +9,18 @@ namespace CapsuleCats;
 /// </summary>
 public sealed class CoinPopLayer : Component
 {
-    static CoinPopLayer? s_current;
-
     /// <summary>One pop label (a rich text whose sprite 0 is the coin); set up with the scene.</summary>
     public Template LabelTemplate = null!;
 
     readonly Stack<Text> _free = new(64);
     Canvas? _canvas;
 
-    public static CoinPopLayer Current
-    {
-        get
-        {
-            if (s_current is { IsDestroyed: false } live && live.gameObject.world == World.Current) return live;
-            s_current = FindObjectOfType<CoinPopLayer>()
-                        ?? throw new InvalidOperationException("CoinPopLayer: there is none in the scene");
-            return s_current;
-        }
-    }
+    /// <summary>The scene's layer, which the cats' pop-ups use.</summary>
+    public static CoinPopLayer Current => Services.Get<CoinPopLayer>();
 
     public int FreeCount => _free.Count;
 
-    protected override void Awake()
-    {
-        s_current = this;
-        _canvas = GetComponent<Canvas>();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (s_current == this) s_current = null;
-    }
+    protected override void Awake() => _canvas = GetComponent<Canvas>();
 
     public Text Take()
     {

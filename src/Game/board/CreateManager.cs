@@ -136,8 +136,8 @@ public sealed partial class CreateManager : Component
         hud?.GoldPerSecondUpdate(text, isDouble);
     }
 
-    // The HUD is built after the board; take it from the scene when it was not wired.
-    UIUpdater? HudUpdater => uiUpdater is { IsDestroyed: false } ? uiUpdater : uiUpdater = FindObjectOfType<UIUpdater>()!;
+    // Wired by the HUD's builder, which runs after the board's.
+    UIUpdater? HudUpdater => uiUpdater;
 
-    DataBox Hub => GetComponent<GameManager>()?.DataBox ?? FindObjectOfType<DataBox>()!;
+    DataBox Hub => Services.Get<DataBox>();
 }

@@ -13,18 +13,24 @@ public sealed class GameManager : Component
     public SeatManager SeatManager = null!;
     public DataBox DataBox = null!;
 
+    /// <summary>
+    /// The cat of the last drop: it keeps touching the seat it landed on (which keeps its after-the-drop
+    /// marker) until it leaves it or another cat is picked up. One at a time, so a board of moved cats costs
+    /// the physics no more than one drag.
+    /// </summary>
+    public AutoPositionMove? LastDropped { get; set; }
+
     readonly List<Seat> _touched = new(8);
-    CatInfoManager? _catInfo;
 
     protected override void OnEnable()
     {
         SeatManager = GetComponent<SeatManager>()!;
-        DataBox = FindObjectOfType<DataBox>()!;
+        DataBox = Services.Get<DataBox>();
         // One finger drives the board.
         Input.multiTouchEnabled = false;
     }
 
-    CatInfoManager CatInfo => _catInfo is { IsDestroyed: false } ? _catInfo : _catInfo = CatInfoManager.Current;
+    static CatInfoManager CatInfo => CatInfoManager.Current;
 
     /// <summary>Marks (or unmarks) the seats that hold other cats of the same level as this cat.</summary>
     public void FindAndColoringForSameCat(GameObject CatObject, bool isOn)

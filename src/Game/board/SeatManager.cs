@@ -22,7 +22,6 @@ public sealed class SeatManager : Component
 
     bool isFull;
     readonly List<Seat> _empty = new(64);
-    CatCallButton? _callButton;
     CreateManager? _createManager;
 
     /// <summary>No free seat is left for a new capsule; the drop countdown stops while it is true.</summary>
@@ -46,8 +45,7 @@ public sealed class SeatManager : Component
         }
     }
 
-    CatCallButton? CallButton =>
-        _callButton is { IsDestroyed: false } ? _callButton : _callButton = FindObjectOfType<CatCallButton>();
+    CatCallButton? CallButton => Services.Find<CatCallButton>();
 
     CreateManager? CreateManager => _createManager ??= GetComponent<CreateManager>();
 

@@ -25,12 +25,30 @@ public sealed class AutoPositionMove : Component
     /// <summary>Debug switch: log the current seat's position once.</summary>
     public bool printInfo;
     /// <summary>
-    /// The collider by which a dragged cat touches seats. It is on only during a drag, so seats count
-    /// touches of the dragged object alone and a resting board costs the physics nothing. Set up with the scene.
+    /// The collider by which a cat touches seats. It goes on when the cat is picked up and stays on after the
+    /// drop, so the cat keeps touching the seat it landed on (which keeps its after-the-drop marker) until it
+    /// leaves that seat or another cat is picked up, which ends the touch. Set up with the scene.
     /// </summary>
     public Collider2D? DragProbe;
 
     SeatPlaceable? _placeable;
+    // The cats held under the pointer now (one, with a single pointer), so a panel can put them down.
+    static List<AutoPositionMove> s_dragged = new(1);
+
+    internal static void ResetStatics() => s_dragged = new(1);
+
+    /// <summary>Whether the player is carrying a cat now.</summary>
+    public static bool AnyDragged
+    {
+        get
+        {
+            foreach (var drag in s_dragged)
+                if (!drag.IsDestroyed && drag.IsMovingUseMouse) return true;
+            return false;
+        }
+    }
+
+    // The sale at the shop button, found once per scene.
 
     /// <summary>This is a consumed cat flying onto its merge partner.</summary>
     public bool IsMergedCat { get; set; }
@@ -60,7 +78,7 @@ public sealed class AutoPositionMove : Component
 
     protected override void OnEnable()
     {
-        GameManager = FindObjectOfType<GameManager>()!;
+        GameManager = Services.Get<GameManager>();
         isGoToBack = true;
     }
 
@@ -132,6 +150,10 @@ public sealed class AutoPositionMove : Component
         // Capsules are never picked up, nor is a cat already merged away.
         if (cat == null || IsMergedCat) return;
         IsMovingUseMouse = true;
+        if (!s_dragged.Contains(this)) s_dragged.Add(this);
+        var last = GameManager.LastDropped;
+        if (last != null && last != this && !last.IsDestroyed && last.DragProbe != null) last.DragProbe.enabled = false;
+        GameManager.LastDropped = null;
         if (DragProbe != null) DragProbe.enabled = true;
         cat.SetLifted(true);
     }
@@ -154,17 +176,26 @@ public sealed class AutoPositionMove : Component
         // Only a press that picked the cat up ends in a drop.
         bool wasDragging = IsMovingUseMouse;
         IsMovingUseMouse = false;
+        s_dragged.Remove(this);
         var cat = GetComponent<Cat>();
         if (cat == null || !wasDragging) return;
-        if (DragProbe != null) DragProbe.enabled = false;
         cat.SetLifted(false);
+        GameManager.LastDropped = this;
 
         GameManager.FindAndColoringForSameCat(gameObject, false);
         var seatObject = GameManager.FindToNearstSeat(gameObject, false);
         var seat = seatObject?.GetComponent<Seat>();
+        seat?.SetColor(Seat.SeatColorType.DEFAUT);
+        // Dropped on the shop button: offered for sale; it goes back to its seat until it is sold.
+        var sale = Services.Find<CatSale>();
+        if (sale != null && sale.TakesDrop(Input.mousePosition))
+        {
+            isGoToBack = true;
+            sale.Offer(cat);
+            return;
+        }
         if (seat != null)
         {
-            seat.SetColor(Seat.SeatColorType.DEFAUT);
             var there = seat.AllocatedObject;
             if (there != gameObject)
             {
@@ -180,6 +211,41 @@ public sealed class AutoPositionMove : Component
         }
         isGoToBack = true;
     }
+
+    /// <summary>
+    /// Puts down every cat being dragged, as a drop on no seat would: it glides back and the board is unmarked.
+    /// A panel or dialog that opens calls this, so no drop lands under it.
+    /// </summary>
+    public static void CancelDrags()
+    {
+        for (int i = s_dragged.Count - 1; i >= 0; i--)
+        {
+            var drag = s_dragged[i];
+            if (drag.IsDestroyed) s_dragged.RemoveAt(i);
+            else drag.CancelDrag();
+        }
+    }
+
+    /// <summary>Ends this cat's drag without a drop; the release that follows does nothing.</summary>
+    public void CancelDrag()
+    {
+        s_dragged.Remove(this);
+        if (!IsMovingUseMouse) return;
+        IsMovingUseMouse = false;
+        if (DragProbe != null) DragProbe.enabled = false;
+        GetComponent<Cat>()?.SetLifted(false);
+        GameManager.FindAndColoringForSameCat(gameObject, false);
+        GameManager.FindToNearstSeat(gameObject, false)?.GetComponent<Seat>()?.SetColor(Seat.SeatColorType.DEFAUT);
+        isGoToBack = true;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // Leaving the game lets go of the cat as well.
+        if (paused) CancelDrag();
+    }
+
+    protected override void OnDisable() => s_dragged.Remove(this);
 
     static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {

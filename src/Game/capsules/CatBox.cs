@@ -64,8 +64,7 @@ public abstract class CatBox : SeatPlaceable
     protected static T Place<T>(Seat seat, bool isDrop, float lift, BoxType type, int catLevel, Sprite sprite, Color burstTint)
         where T : CatBox, new()
     {
-        var creator = FindObjectOfType<CreateManager>()
-                      ?? throw new InvalidOperationException($"{typeof(T).Name}.Create: no CreateManager in the scene");
+        var creator = Services.Get<CreateManager>();
         var go = Instantiate(creator.CapsuleTemplate, creator.CatGroup.transform);
         var seatPosition = seat.transform.position;
         go.transform.position = new Vector3(seatPosition.X, seatPosition.Y + (isDrop ? lift : 0), -10);
@@ -83,9 +82,7 @@ public abstract class CatBox : SeatPlaceable
 
         if (isDrop)
         {
-            var hub = FindObjectOfType<DataBox>()
-                      ?? throw new InvalidOperationException($"{typeof(T).Name}.Create: no DataBox in the scene");
-            hub.AddDisplayedBox(box.Info);
+            Services.Get<DataBox>().AddDisplayedBox(box.Info);
             DataManager.SaveDataNonSecret(DataBox.GameData);
         }
         return box;
@@ -94,8 +91,6 @@ public abstract class CatBox : SeatPlaceable
     /// <summary>The seat under this capsule, which every opening needs.</summary>
     protected Seat SeatHere()
     {
-        var seats = FindObjectOfType<SeatManager>()
-                    ?? throw new InvalidOperationException($"{GetType().Name}.OnOpen: no SeatManager in the scene");
-        return seats.GetSeat(Coordinate) ?? throw new InvalidOperationException(NullSeatError);
+        return Services.Get<SeatManager>().GetSeat(Coordinate) ?? throw new InvalidOperationException(NullSeatError);
     }
 }

@@ -18,7 +18,7 @@ public sealed class ExpAfterEffect : Component
         yield return Wait.Seconds(ArriveSeconds);
         LastPang.gameObject.SetActive(true);
         LastPang.Play();
-        FindObjectOfType<ExpGuage>()?.GotExp();
+        Services.Find<ExpGuage>()?.GotExp();
         yield return Wait.Seconds(LingerSeconds);
         Destroy(gameObject);
     }

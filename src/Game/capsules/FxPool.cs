@@ -18,8 +18,6 @@ public sealed class FxPool : Component
         public bool Live;
     }
 
-    static FxPool? s_instance;
-
     /// <summary>The slots, each on its own object under the pool; set up with the scene.</summary>
     public SpriteRenderer[] Renderers = [];
 
@@ -37,29 +35,16 @@ public sealed class FxPool : Component
     }
 
     /// <summary>The pool of the current world, or null in a scene without one.</summary>
-    public static FxPool? Current
-    {
-        get
-        {
-            if (s_instance is { IsDestroyed: false } live && live.gameObject.world == World.Current) return live;
-            s_instance = FindObjectOfType<FxPool>();
-            return s_instance;
-        }
-    }
+    public static FxPool? Current => Services.Find<FxPool>();
 
     protected override void Awake()
     {
-        s_instance = this;
         _particles = new Particle[Renderers.Length];
         foreach (var r in Renderers) r.sprite = null;
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
-    }
-
-    public void Emit(FxBurstLayer layer, Vector3 position, Vector2 velocity, Color tint, float rotation, float speedSign)
+    /// <summary>One particle of a layer; scale sizes it (a bigger burst for a bigger moment).</summary>
+    public void Emit(FxBurstLayer layer, Vector3 position, Vector2 velocity, Color tint, float rotation, float speedSign, float scale = 1f)
     {
         if (_particles.Length == 0) return;
         int i = _next;
@@ -68,8 +53,8 @@ public sealed class FxPool : Component
         p.Velocity = velocity;
         p.Age = 0;
         p.Life = MathF.Max(layer.Life, 0.01f);
-        p.StartScale = layer.StartScale;
-        p.EndScale = layer.EndScale;
+        p.StartScale = layer.StartScale * scale;
+        p.EndScale = layer.EndScale * scale;
         p.Spin = layer.Spin * speedSign;
         p.Gravity = layer.Gravity;
         p.Drag = layer.Drag;
@@ -83,7 +68,7 @@ public sealed class FxPool : Component
         var t = r.transform;
         t.position = position;
         t.localRotationZ = rotation;
-        t.localScale = new Vector3(layer.StartScale, layer.StartScale, 1);
+        t.localScale = new Vector3(p.StartScale, p.StartScale, 1);
     }
 
     protected override void Update()

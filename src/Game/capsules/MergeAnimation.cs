@@ -65,9 +65,7 @@ public sealed class MergeAnimation : Component
     {
         Original.KillTweens();
         Fanfare.KillTweens();
-        var creator = FindObjectOfType<CreateManager>()
-                      ?? throw new InvalidOperationException("MergeAnimation: no CreateManager in the scene");
-        creator.RemoveCat(gameObject);
+        Services.Get<CreateManager>().RemoveCat(gameObject);
     }
 
     IEnumerator<Wait> PlayBeBased()

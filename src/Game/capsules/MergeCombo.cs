@@ -51,7 +51,7 @@ public sealed class MergeCombo : Component
     /// <summary>The clip for the running combo; clamps the count to the last clip (the argument is unused).</summary>
     public AudioClip? GetClip(int ComboCount)
     {
-        var sounds = FindObjectOfType<SFXManager>()?.MergeSounds ?? [];
+        var sounds = Services.Find<SFXManager>()?.MergeSounds ?? [];
         if (sounds.Length == 0) return null;
         if (comboCount >= sounds.Length) comboCount = sounds.Length - 1;
         return sounds[comboCount];

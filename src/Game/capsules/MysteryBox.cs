@@ -18,8 +18,6 @@ public sealed class MysteryBox : CatBox
     public override void OnOpen()
     {
         var seat = SeatHere();
-        var hud = FindObjectOfType<UIUpdater>()
-                  ?? throw new InvalidOperationException("MysteryBox.OnOpen: no UIUpdater in the scene");
-        hud.MysteryboxPanelOpen(seat, SelfDestroy);
+        Services.Get<UIUpdater>().MysteryboxPanelOpen(seat, SelfDestroy);
     }
 }

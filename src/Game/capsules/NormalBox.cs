@@ -24,7 +24,7 @@ public sealed class NormalBox : CatBox
         if (data.MaxCatLevel < Info.CatLevel)
         {
             // One level at a time, even from a capsule several levels above the best cat so far.
-            var hub = FindObjectOfType<DataBox>()!;
+            var hub = Services.Get<DataBox>();
             hub.MaxCatLevel = hub.MaxCatLevel + 1;
         }
         SelfDestroy();

@@ -10,6 +10,8 @@ public sealed class OpenMe : Component
 {
     const float ShakeSeconds = 5f;
     const float ShakeDegrees = 20f;
+    const int ShakeVibrato = 8;
+    const float ShakeRandomness = 10f;
 
     /// <summary>Carries the appear scale.</summary>
     public Transform parent = null!;
@@ -47,7 +49,8 @@ public sealed class OpenMe : Component
 
     IEnumerator<Wait> PlayRing()
     {
-        Capsule.ShakeRotation(ShakeSeconds, ShakeDegrees).Loops(-1, LoopType.Restart).Ease(Ease.OutBack);
+        Capsule.ShakeRotation(ShakeSeconds, ShakeDegrees, ShakeVibrato, ShakeRandomness, fadeOut: true)
+            .Loops(-1, LoopType.Restart).Ease(Ease.OutBack);
         yield return Wait.Seconds(1f);
     }
 

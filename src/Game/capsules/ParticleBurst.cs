@@ -13,6 +13,9 @@ public sealed class ParticleBurst : Component
     const float GoldenTurn = 2.39996323f;
     static int s_burstCounter;
 
+    /// <summary>A new game spreads its bursts from the first angle again.</summary>
+    internal static void ResetStatics() => s_burstCounter = 0;
+
     public FxBurstLayer[] Layers = [];
     public Color Tint = Color.white;
     public bool PlayOnEnable = true;

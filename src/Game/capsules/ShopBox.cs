@@ -11,7 +11,7 @@ public sealed class ShopBox : CatBox
     public static ShopBox Create(Seat seat, int catLevel, bool isDrop)
     {
         // The shop has just taken the price.
-        FindObjectOfType<UIUpdater>()?.GoldTextUpdate();
+        Services.Find<UIUpdater>()?.GoldTextUpdate();
         return Place<ShopBox>(seat, isDrop, DropLift, BoxType.SHOP, catLevel,
             CapsuleSpriteManager.GetCapsuleImage(PictureLevel, true), LevelColors.ForLevel(PictureLevel));
     }

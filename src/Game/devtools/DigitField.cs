@@ -13,6 +13,9 @@ public sealed class DigitField : Component, IPointerClickHandler
 
     static DigitField? s_focused;
 
+    /// <summary>No field of a new game has the keyboard.</summary>
+    internal static void ResetStatics() => s_focused = null;
+
     public Text Label = null!;
     string _value = "";
 

@@ -12,15 +12,8 @@ public sealed class BuyCatInShop : Component
 
     protected override void OnEnable()
     {
-        // Every row wakes on each opening of the shop: a scene-wide search each time would cost the opening,
-        // so the rows take the board's managers from the shop (which woke first) and keep them.
-        if (_createManager is not { IsDestroyed: false })
-        {
-            var board = GetComponentInParent<CatShopManager>()?.gameManager;
-            _createManager = (board is { IsDestroyed: false } ? board.GetComponent<CreateManager>() : null)
-                             ?? FindObjectOfType<CreateManager>()!;
-            _seatManager = _createManager.GetComponent<SeatManager>()!;
-        }
+        _createManager = Services.Get<CreateManager>();
+        _seatManager = _createManager.GetComponent<SeatManager>()!;
         _item ??= GetComponent<CatshopItem>()!;
     }
 

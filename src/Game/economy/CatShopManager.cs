@@ -26,11 +26,10 @@ public sealed class CatShopManager : Component
 
     BigInteger gold;
     CatshopItem[] _items = [];
-    // Found once: a scene-wide search allocates, and the shop opens and closes often.
-    UIUpdater? _hud;
+    // Found once: the shop opens and closes often.
     ScrollRectController? _scroll;
 
-    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+    UIUpdater Hud => Services.Get<UIUpdater>();
     ScrollRectController Scroll => _scroll is { IsDestroyed: false } ? _scroll : _scroll = GetComponentInChildren<ScrollRectController>(includeInactive: true)!;
 
     /// <summary>The gold the rows were last judged against; a new value re-judges them.</summary>
@@ -75,7 +74,7 @@ public sealed class CatShopManager : Component
     {
         Notification.SetActive(false);
         SeatFullText.SetActive(false);
-        if (gameManager is not { IsDestroyed: false }) gameManager = FindObjectOfType<GameManager>()!;
+        if (gameManager is not { IsDestroyed: false }) gameManager = Services.Get<GameManager>();
         gold = DataBox.GameData.Gold;
         var scroll = Scroll;
         scroll.SetScroll(0, 1);

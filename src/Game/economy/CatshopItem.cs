@@ -24,13 +24,19 @@ public sealed class CatshopItem : Component
     /// <summary>The current price after the discount; 0 when sold out.</summary>
     public BigInteger price;
 
-    CatShopManager? _shop;
+    /// <summary>The highest cat level at which the shop starts to sell a row's level.</summary>
+    public static int UnlockCatLevel(int rowLevel) =>
+        Math.Max(CatShopManager.OpenFromMaxCatLevel, rowLevel + CatShopManager.OfferedBelowMax);
+
+    /// <summary>What a locked row says about when it opens.</summary>
+    public static string UnlockHint(int rowLevel) =>
+        "Unlocks at cat " + Util.LevelText(UnlockCatLevel(rowLevel));
+
     // The price text of the last price shown: a row is set up on every opening, mostly at the same price.
     BigInteger _textPrice;
     string? _priceText;
 
-    // Cached: the rows are re-judged whenever the gold changes while the shop is open.
-    CatShopManager Shop => _shop ??= GetComponentInParent<CatShopManager>() ?? FindObjectOfType<CatShopManager>(includeInactive: true)!;
+    static CatShopManager Shop => Services.Get<CatShopManager>();
 
     public void SetCatshopItem(int catLevel, CatShopBuyInfo buyInfo, bool isSpecialADItem)
     {
@@ -83,10 +89,12 @@ public sealed class CatshopItem : Component
         if (graphic != null) button.SetNormalLook(shop.ButtonSprites[1], graphic.color);
     }
 
-    // 20 % off per sale level above 1, compounded and rounded down: times 8^(L-1), drop L-1 digits.
-    BigInteger GetSaledPrice(BigInteger price)
+    BigInteger GetSaledPrice(BigInteger price) => SaledPrice(price, DataBox.GameData.CatSaleLevel);
+
+    /// <summary>20 % off per sale level above 1, compounded and rounded down: times 8^(L-1), drop L-1 digits.</summary>
+    public static BigInteger SaledPrice(BigInteger price, int saleLevel)
     {
-        int drop = DataBox.GameData.CatSaleLevel - 1;
+        int drop = saleLevel - 1;
         if (drop <= 0) return price;
         var product = price;
         for (int i = 0; i < drop; i++) product *= 8;

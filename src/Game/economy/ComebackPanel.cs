@@ -7,32 +7,35 @@ namespace CapsuleCats;
 /// <summary>
 /// The welcome reward: shows the gold earned while away and pays it when closed, or three times it after a
 /// rewarded advert. The amount is never lost: closing pays it once, a new absence adds to what is waiting,
-/// and going to the background or quitting with the panel open pays it too.
+/// going to the background or quitting with the panel open pays it too, and the amount waits in the save while
+/// the panel is open, so a game killed then offers it again (<see cref="WaitingWelcomeReward"/>).
 /// </summary>
 public sealed class ComebackPanel : Component
 {
     public Text GoldText = null!;
     public Text TimeText = null!;
     public GotTriplePanel GotTriplePanel = null!;
+    /// <summary>Where the reward's coins fly from when it is collected; set up with the scene.</summary>
+    public RectTransform? CoinSource;
     /// <summary>What closing the panel pays; 0 once paid.</summary>
     public BigInteger Money = BigInteger.Zero;
 
     /// <summary>Open with an amount waiting to be paid.</summary>
     public bool IsOpen => gameObject.activeSelf;
 
-    UIUpdater? _hud;
+    RectTransform? _coinsFrom;
     // The gold text of the last amount shown.
     BigInteger _textMoney;
     string? _goldText;
 
-    // Found once: a scene-wide search allocates.
-    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     public void SetPanelAndActivate(string offTimes, BigInteger money)
     {
         Hud.BlackOutPanel(true, BlackoutType.COMEBACK, 0.3f);
         // An unpaid amount from an earlier absence stays and grows.
         Money = IsOpen ? Money + money : money;
+        WaitingWelcomeReward.Offered(DataBox.GameData, Money);
         TimeText.text = offTimes;
         if (_goldText is null || Money != _textMoney)
         {
@@ -59,7 +62,10 @@ public sealed class ComebackPanel : Component
         Util.DebugLog(string.Format(CultureInfo.InvariantCulture, "원래 받을거{0}", Money));
         Money = Money + Money * 2;
         Util.DebugLog(string.Format(CultureInfo.InvariantCulture, "근데 이만큼 {0}", Money));
+        // The tripled reward's coins come out of the gold panel that announces it.
+        _coinsFrom = GotTriplePanel.Coin;
         Close();
+        _coinsFrom = null;
         GotTriplePanel.gameObject.SetActive(true);
     }
 
@@ -68,12 +74,16 @@ public sealed class ComebackPanel : Component
     {
         if (!IsOpen) return;
         AdUnitID.ShowAdForReward = false;
+        var paid = Money;
         DataBox.GameData.Gold += Money;
+        PlayStats.AddEarnedAway(DataBox.GameData, Money);
         Money = BigInteger.Zero;
-        DataManager.SaveDataNonSecret(DataBox.GameData);
+        WaitingWelcomeReward.Paid(DataBox.GameData);
         gameObject.SetActive(false);
         var hud = Hud;
         hud.GoldTextUpdate();
+        var from = _coinsFrom ?? CoinSource;
+        if (from != null) FlightLayer.Current?.LaunchCoins(from.ScreenRect.center, paid);
         hud.BlackOutPanel(false, BlackoutType.COMEBACK, 0.3f);
     }
 
@@ -89,6 +99,5 @@ public sealed class ComebackPanel : Component
     {
         if (!IsOpen) return;
         Close();
-        DataManager.SaveNow(DataBox.GameData);
     }
 }

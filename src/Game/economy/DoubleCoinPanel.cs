@@ -20,12 +20,9 @@ public sealed class DoubleCoinPanel : Component
 
     bool isDoubleTIme;
     bool _shownBefore;
-    // Found once: a scene-wide search allocates, and the panel opens and closes often.
-    UIUpdater? _hud;
-    CreateManager? _creator;
 
-    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
-    CreateManager? Creator => _creator is { IsDestroyed: false } ? _creator : _creator = FindObjectOfType<CreateManager>();
+    UIUpdater Hud => Services.Get<UIUpdater>();
+    static CreateManager? Creator => Services.Find<CreateManager>();
 
     /// <summary>Whether the panel believes a period runs; a change refreshes the gold-per-second display.</summary>
     public bool IsDoubleTime
@@ -53,7 +50,7 @@ public sealed class DoubleCoinPanel : Component
     }
 
     /// <summary>The advert button: the period starts or grows when the video pays.</summary>
-    public void ShowAD() => FindObjectOfType<DataBox>()!.SetDoubleCoinTime();
+    public void ShowAD() => Services.Get<DataBox>().SetDoubleCoinTime();
 
     public void SetButton(double maxTime)
     {
@@ -75,9 +72,12 @@ public sealed class DoubleCoinPanel : Component
     protected override void Update()
     {
         if (!IsDoubleTime) return;
-        var remaining = DateTimeText.Parse(DataBox.GameData.DoubleGoldTime) - Time.Now;
+        // Real time left (the end is held to eight hours ahead), so the clock counts down evenly across a
+        // daylight-saving change.
+        var end = RecordTimes.DoubleGoldEndUtc(DataBox.GameData);
+        var remaining = end is { } e ? e - Time.UtcNow : TimeSpan.Zero;
         if (remaining.TotalSeconds <= 0) remaining = TimeSpan.Zero;
-        timeLimitText.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", remaining.Hours, remaining.Minutes, remaining.Seconds);
+        timeLimitText.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)remaining.TotalHours, remaining.Minutes, remaining.Seconds);
         SetGuage(remaining);
         SetButton(remaining.TotalSeconds);
         if (!DataBox.IsDoubleEarnTime())

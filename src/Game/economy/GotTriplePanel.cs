@@ -8,12 +8,13 @@ public sealed class GotTriplePanel : Component
     public Text context = null!;
     /// <summary>The object hidden on close; set up with the scene.</summary>
     public GameObject Panel = null!;
+    /// <summary>The big coin of the panel, where the tripled reward's coins fly from; set up with the scene.</summary>
+    public RectTransform? Coin;
 
-    // The text of the last number shown, and the HUD found once: the welcome panel sets this on every showing.
+    // The text of the last number shown: the welcome panel sets this on every showing.
     string? _number, _text;
-    UIUpdater? _hud;
 
-    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     public void SetPanelText(string number)
     {

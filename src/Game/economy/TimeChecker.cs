@@ -20,30 +20,35 @@ public sealed class TimeChecker : Component
     /// <summary>Set from a counted move to the background until the return has been handled; cats and the countdown hold.</summary>
     public static bool isPaused { get; set; }
 
+    internal static void ResetStatics() => isPaused = false;
+
     public UIUpdater UIUpdater = null!;
     public CreateManager createManager = null!;
     public DataBox DataBox = null!;
 
-    SeatManager? _seats;
-
     protected override void OnEnable()
     {
         isPaused = false;
-        createManager = FindObjectOfType<CreateManager>()!;
-        DataBox = FindObjectOfType<DataBox>()!;
+        createManager = Services.Get<CreateManager>();
+        DataBox = Services.Get<DataBox>();
     }
 
-    SeatManager Seats => _seats ??= createManager.GetComponent<SeatManager>() ?? FindObjectOfType<SeatManager>()!;
+    static SeatManager Seats => Services.Get<SeatManager>();
 
-    /// <summary>Capsules and the welcome gold for the time since <c>LatestDay</c>.</summary>
+    /// <summary>
+    /// Capsules and the welcome gold for the time since <c>LatestDay</c> (for a session that was killed, its last
+    /// save: see <see cref="RecordTimes.CheckOnLoad"/>). Spans are real seconds between instants, across
+    /// daylight-saving changes too.
+    /// </summary>
     public void ShowOfflineGoldPanel()
     {
         var data = DataBox.GameData;
-        string now = DateTimeText.Now();
-        double raw = Util.countOffSeconds(data.LatestDay, now);
+        var now = DateTimeText.NowInstant();
+        var left = RecordTimes.LatestDayUtc(data);
+        double raw = (now - left).TotalSeconds;
         double dbl = 0;
-        if (DateTimeText.Parse(data.LatestDay) < DateTimeText.Parse(data.DoubleGoldTime))
-            dbl = Util.countOffSeconds(data.LatestDay, data.DoubleGoldTime);
+        if (RecordTimes.DoubleGoldEndUtc(data) is { } doubleEnd && left < doubleEnd)
+            dbl = (doubleEnd - left).TotalSeconds;
 
         DayCount();
 
@@ -71,7 +76,7 @@ public sealed class TimeChecker : Component
         var baseGold = new BigInteger(Math.Truncate(offline)) * avg + bonus;
         var total = baseGold + (data.WelcomeRewardUpLevel - 1) * baseGold;
 
-        data.LatestDay = now;
+        RecordTimes.SetLatestDay(data, now);
 
         if (!panel) return;
         // A reward still waiting in the open panel is added to, so the message shows what closing pays.
@@ -100,7 +105,8 @@ public sealed class TimeChecker : Component
     public void DayCount()
     {
         var data = DataBox.GameData;
-        string nowText = DateTimeText.Now();
+        var now = DateTimeText.NowInstant();
+        string nowText = DateTimeText.LocalText(now);
         var today = DateTimeText.Parse(nowText).Date;
         if (today == DateTimeText.Parse(data.LatestDataSendDay).Date) return;
 
@@ -121,7 +127,7 @@ public sealed class TimeChecker : Component
         Util.SendData(string.Format(CultureInfo.InvariantCulture, "daily_{0}", data.AmountPlayDay));
 
         data.LatestDataSendDay = nowText;
-        data.LatestDay = nowText;
+        RecordTimes.SetLatestDay(data, now);
         DataManager.SaveDataNonSecret(data);
     }
 
@@ -136,7 +142,8 @@ public sealed class TimeChecker : Component
 
         isPaused = true;
         var data = DataBox.GameData;
-        string now = DateTimeText.Now();
+        var nowInstant = DateTimeText.NowInstant();
+        string now = DateTimeText.LocalText(nowInstant);
         int played = (int)MathF.Floor(DataBox.TimeChecker);
         if (data.FirstExitDay.Length == 0)
         {
@@ -155,14 +162,14 @@ public sealed class TimeChecker : Component
         DataBox.PLevelTimeChecker = 0;
 
         data.FirstExitDay = now;
-        data.LatestDay = now;
+        RecordTimes.SetLatestDay(data, nowInstant);
         DataManager.SaveNow(data);
     }
 
     protected override void OnApplicationQuit()
     {
         KillAllTweens();
-        DataBox.GameData.LatestDay = DateTimeText.Now();
+        RecordTimes.SetLatestDay(DataBox.GameData, DateTimeText.NowInstant());
         DataManager.SaveNow(DataBox.GameData);
     }
 

@@ -14,6 +14,7 @@ public sealed partial class UIUpdater
             Debug.LogError($"UIUpdater.MysteryboxPanelOpen: no mystery capsule panel is set up; the capsule at {seat.Coordinate} stays closed");
             return;
         }
-        panel.SetMysteryboxSeat(seat, callback);
+        if (Queue is { } queue) queue.Open(panel.gameObject, () => panel.SetMysteryboxSeat(seat, callback), seat);
+        else panel.SetMysteryboxSeat(seat, callback);
     }
 }

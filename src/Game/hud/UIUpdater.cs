@@ -26,7 +26,14 @@ public sealed partial class UIUpdater : Component
     public GameObject BlackOutForComeback = null!;
     public GameObject BlackOutForLvUp = null!;
 
-    public void GoldTextUpdate() => Util.ShowShortNumber(Gold, DataBox.GameData.Gold, true);
+    /// <summary>The gold text as a counter that counts payouts up as their coins land; set up with the scene (none: the text is written directly).</summary>
+    public GoldCounter? GoldCounter;
+
+    public void GoldTextUpdate()
+    {
+        if (GoldCounter != null) GoldCounter.Refresh();
+        else Util.ShowShortNumber(Gold, DataBox.GameData.Gold, true);
+    }
 
     public void LevelTextUpdate() => Level.text = DataBox.GameData.Level.ToString(CultureInfo.InvariantCulture);
 
@@ -38,19 +45,47 @@ public sealed partial class UIUpdater : Component
         ExpGuage.UpdateGuage(CurrentExp, MaxExpInLevel);
     }
 
+    /// <summary>
+    /// Shows the board's income: the figure as the caller formatted it, after the coin (the text's sprite 0),
+    /// as "+figure /s"; nothing at all while the board earns nothing (the figure is then empty).
+    /// </summary>
     public void GoldPerSecondUpdate(string text, bool isDouble)
     {
-        GoldPerSecond.text = text;
+        GoldPerSecond.text = IncomeText(text);
         GoldPerSecond.color = isDouble ? DoubleGoldColor : Color.white;
         GoldPerSecondIcon.SetActive(isDouble);
     }
 
-    public void NewCatOpen() => NewCatOpenPanel?.SetActive(true);
+    // Made once: the queue keeps the opening until the screen is clear.
+    Action? _openNewCat, _openLevelUp;
+    PanelQueue? _queue;
 
-    public void LevelUpOpen() => LevelUpPanel?.SetActive(true);
+    /// <summary>The queue that shows announcement panels one at a time; null in a scene built without it.</summary>
+    internal PanelQueue? Queue => _queue is { IsDestroyed: false } ? _queue : _queue = GetComponent<PanelQueue>();
+
+    /// <summary>The income line of a gold-per-second figure; empty for an empty figure.</summary>
+    public static string IncomeText(string figure) => figure.Length == 0 ? "" : "<sprite=0>+" + figure + " /s";
+
+    public void NewCatOpen()
+    {
+        if (NewCatOpenPanel == null) return;
+        var open = _openNewCat ??= () => NewCatOpenPanel.SetActive(true);
+        if (Queue is { } queue) queue.Open(NewCatOpenPanel, open);
+        else open();
+    }
+
+    public void LevelUpOpen()
+    {
+        if (LevelUpPanel == null) return;
+        var open = _openLevelUp ??= () => LevelUpPanel.SetActive(true);
+        if (Queue is { } queue) queue.Open(LevelUpPanel, open);
+        else open();
+    }
 
     public void BlackOutPanel(bool isOn, BlackoutType type, float time)
     {
+        // Whatever opens over the board puts down a cat the player is dragging.
+        if (isOn) AutoPositionMove.CancelDrags();
         var one = new Vector3(1.5f, 1.5f, 1.5f);
         BlackOut.transform.localScale = one;
         BlackOutForComeback.transform.localScale = one;

@@ -25,8 +25,6 @@ public sealed class VersionChecker : Component
     public float TimeoutSeconds = 5f;
     /// <summary>A reply larger than this is refused unread.</summary>
     public int MaxReplyBytes = 16 * 1024;
-    /// <summary>Started once a reply says the version is behind, so that it decides after the reply; set up with the scene.</summary>
-    public VersionUpdatePanel? UpdatePanel;
 
     CancellationTokenSource? _cancel;
 
@@ -86,7 +84,6 @@ public sealed class VersionChecker : Component
         Debug.Log("안드 서버 버젼 " + OsType.UpdateAOS + ", ios서버 버젼 버젼 " + OsType.UpdateIOS + " 어플 버젼 " + appVersion);
         VersionOk = IsOkResultCompareVersion(OsType.UpdateAOS, appVersion);
         Debug.Log(VersionOk ? "True" : "False");
-        if (!VersionOk && UpdatePanel != null) UpdatePanel.gameObject.SetActive(true);
     }
 
     void CancelRequest()

@@ -3,8 +3,8 @@ using CapsuleCats.Engine;
 namespace CapsuleCats;
 
 /// <summary>
-/// The update offer: decides once, when it starts, whether to show (the version check said the running
-/// version is behind) and then offers the store page or later.
+/// The update offer: decides once, when it starts, whether to show (a reply read before then said the running
+/// version is behind) and then offers the store page or quitting. A reply that comes later changes nothing.
 /// </summary>
 public sealed class VersionUpdatePanel : Component
 {
@@ -12,13 +12,14 @@ public sealed class VersionUpdatePanel : Component
     public string MarketAddress = "";
 
     CanvasGroup _group = null!;
-    bool _shown;
 
     protected override void Start()
     {
         _group = GetComponent<CanvasGroup>()
             ?? throw new InvalidOperationException("VersionUpdatePanel: the panel object has no CanvasGroup");
+        // Invisible, and no catch for taps, until it has decided to show.
         _group.alpha = 0;
+        _group.blocksRaycasts = false;
         StartCoroutine(nameof(Decide), Decide());
     }
 
@@ -33,13 +34,11 @@ public sealed class VersionUpdatePanel : Component
         {
             gameObject.SetActive(true);
             _group.alpha = 1;
-            _shown = true;
-            Hud?.BlackOutPanel(true, BlackoutType.NORMAL, 0.3f);
+            _group.blocksRaycasts = true;
+            Services.Find<UIUpdater>()?.BlackOutPanel(true, BlackoutType.NORMAL, 0.3f);
         }
         yield return Wait.NextFrame;
     }
-
-    static UIUpdater? Hud => FindObjectOfType<UIUpdater>();
 
     /// <summary>The "Update" button.</summary>
     public void GoToMarket()
@@ -52,17 +51,8 @@ public sealed class VersionUpdatePanel : Component
         Application.OpenURL(uri.AbsoluteUri);
     }
 
-    /// <summary>Quits the application.</summary>
+    /// <summary>The "Quit" button.</summary>
     public void ApplicationQuit() => Application.Quit();
-
-    /// <summary>The "Later" button (and the back key): the game goes on with the running version.</summary>
-    public void Close()
-    {
-        if (!gameObject.activeSelf) return;
-        gameObject.SetActive(false);
-        if (_shown) Hud?.BlackOutPanel(false, BlackoutType.NORMAL, 0.3f);
-        _shown = false;
-    }
 
     public static bool IsHttps(string address, out Uri uri)
     {

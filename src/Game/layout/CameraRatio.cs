@@ -4,10 +4,10 @@ using CapsuleCats.Engine;
 namespace CapsuleCats;
 
 /// <summary>
-/// Fits a world camera to the screen: the view that the base screen shows (base aspect, twice the default
-/// size high) fits inside the safe area, centred on it. On the main camera the level's step from the position
-/// controller is part of every fit, so a refit neither loses the zoom earned by level rises nor adds a
-/// shift twice. A background camera keeps the base width on taller screens and the base height otherwise.
+/// Fits a world camera to the screen. On the main camera the position controller's framing of the board
+/// (made for the screen at hand, its level step included) is the fit; without one, the view that the base
+/// screen shows (base aspect, twice the default size high) fits inside the safe area, centred on it.
+/// A background camera keeps the base width on taller screens and the base height otherwise.
 /// The main camera's one is enabled by the position controller once the start position is set.
 /// </summary>
 public sealed class CameraRatio : Component
@@ -17,6 +17,7 @@ public sealed class CameraRatio : Component
     Resizer? Resizer;
     Camera ThisCamera = null!;
     CameraPositionController? _controller;
+    CameraShake? _shake;
     Vector2 _scenePosition;
     float _lastWidth, _lastHeight;
 
@@ -31,11 +32,12 @@ public sealed class CameraRatio : Component
         DefaultCameraSize = ThisCamera.orthographicSize;
         _scenePosition = new Vector2(transform.position.X, transform.position.Y);
         _controller = GetComponent<CameraPositionController>();
+        _shake = GetComponent<CameraShake>();
     }
 
     protected override void Start()
     {
-        Resizer ??= FindObjectOfType<Resizer>();
+        Resizer ??= Services.Find<Resizer>();
         Fit();
     }
 
@@ -54,7 +56,7 @@ public sealed class CameraRatio : Component
         if (sw <= 0 || sh <= 0) return;
         _lastWidth = sw;
         _lastHeight = sh;
-        Resizer ??= FindObjectOfType<Resizer>();
+        Resizer ??= Services.Find<Resizer>();
         float bw = Resizer?.BaseWidth ?? DefaultBaseWidth, bh = Resizer?.BaseHeight ?? DefaultBaseHeight;
         float ab = bw / bh;
         if (isBackgroundCamera)
@@ -62,12 +64,20 @@ public sealed class CameraRatio : Component
             ThisCamera.orthographicSize = BackgroundSize(DefaultCameraSize, sw, sh, ab);
             return;
         }
+        // The board's framing, where there is one, is made for this very screen.
+        // A merge's shake sways the view from the fit; with the shake over, the fit stands exactly.
+        var shake = _shake?.Offset ?? Vector2.Zero;
+        if (_controller?.Current is { } framing)
+        {
+            ThisCamera.orthographicSize = framing.Size;
+            transform.position = new Vector3(framing.Position + shake, transform.position.Z);
+            return;
+        }
         var r = Resizer.SafeRect(Resizer?.UseCustomArea ?? false, Resizer?.CustomSafeArea ?? default);
-        float size = FitSize(DefaultCameraSize + (_controller?.LevelSize ?? 0), r, sw, sh, ab);
+        float size = FitSize(DefaultCameraSize, r, sw, sh, ab);
         ThisCamera.orthographicSize = size;
-        var level = _controller?.LevelOffset ?? Vector2.Zero;
         var shift = SafeAreaShift(r, sw, sh, size);
-        transform.position = new Vector3(_scenePosition + level + shift, transform.position.Z);
+        transform.position = new Vector3(_scenePosition + shift + shake, transform.position.Z);
     }
 
     /// <summary>The size at which a view of baseSize (at base aspect ab) fits inside the rectangle r of the screen.</summary>

@@ -19,13 +19,13 @@ public sealed class CustomSafearea : Component
     public bool UseCustomSafeArea;
     public phone PhoneType = phone.CUSTOM;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => CustomSafeArea = PresetOf(this, PhoneType);
+
+    /// <summary>The rectangle of a preset as this object holds it.</summary>
+    public static Rect PresetOf(CustomSafearea presets, phone type) => type switch
     {
-        CustomSafeArea = PhoneType switch
-        {
-            phone.FOLD => FOLD,
-            phone.IPADPRO2 => IPADPRO2,
-            _ => CUSTOM,
-        };
-    }
+        phone.FOLD => presets.FOLD,
+        phone.IPADPRO2 => presets.IPADPRO2,
+        _ => presets.CUSTOM,
+    };
 }

@@ -16,10 +16,7 @@ public sealed class OptionPanel : Component
     /// <summary>Shows the running version; optional.</summary>
     public Text? VersionText;
 
-    UIUpdater? _hud;
-
-    UIUpdater Hud => _hud ??= FindObjectOfType<UIUpdater>()
-        ?? throw new InvalidOperationException("OptionPanel: the scene has no UIUpdater");
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     protected override void OnEnable()
     {

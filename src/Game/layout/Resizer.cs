@@ -23,7 +23,10 @@ public sealed class Resizer : Component
     /// <summary>The canvases scaled; empty means every canvas of this scene, found when the component starts.</summary>
     public List<Canvas> Canvases = new();
 
-    protected override void Start()
+    protected override void Start() => FindCanvases();
+
+    // Also on the first fit: another component's start may ask for a fit before this one's start ran.
+    void FindCanvases()
     {
         if (Canvases.Count > 0) return;
         foreach (var canvas in FindObjectsOfType<Canvas>(true))
@@ -46,6 +49,7 @@ public sealed class Resizer : Component
     {
         float sw = Screen.width, sh = Screen.height;
         if (sw <= 0 || sh <= 0) return;
+        FindCanvases();
         var r = SafeRect(UseCustomArea, CustomSafeArea);
         // The engine's canvas matches one side of a reference size; this reference makes that side's scale
         // the safe area's, so the base layout fits inside the safe area.

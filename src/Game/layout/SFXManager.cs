@@ -20,7 +20,7 @@ public sealed class SFXManager : Component
     public static void PlayOpenSound()
     {
         if (!DataBox.GameData.SoundOn) return;
-        var manager = FindObjectOfType<SFXManager>();
+        var manager = Services.Find<SFXManager>();
         if (manager?.audioSource == null) return;
         manager.audioSource.clip = manager.OpenSound;
         manager.audioSource.Play();

@@ -8,7 +8,7 @@ public static partial class GameServices
     public static IAdNetwork? Ads { get; set; }
 
     /// <summary>The network the ads controller and the watch-ad buttons talk to, or null when there is none.</summary>
-    public static IAdNetwork? FindAds() => Ads ?? Component.FindObjectOfType<HouseAdNetwork>(includeInactive: true);
+    public static IAdNetwork? FindAds() => Ads ?? Component.Services.Find<HouseAdNetwork>();
 
     static partial void ResetOthers()
     {

@@ -5,9 +5,10 @@ namespace CapsuleCats;
 
 /// <summary>
 /// The desktop's advert network, built into the game: a rewarded video or an interstitial is a full-screen
-/// sponsor card with a countdown ring, whose close control appears when the countdown ends (closing earlier,
-/// with the back key, forfeits the reward); the banner is a strip at the top of the screen. Fill rate, video
-/// length and load delay come from <see cref="Settings"/>. Events answering a call fire on a later frame.
+/// sponsor card with a countdown ring, whose close control appears when the countdown ends; the back key stands
+/// for that control and does nothing before it appears. The banner is a strip at the top of the screen. Fill
+/// rate, video length and load delay come from <see cref="Settings"/>. Reports answering a call come on a later frame.
+/// It has no demand-only instances, never leaves the game and has no offerwall, so those reports never come.
 /// </summary>
 public sealed class HouseAdNetwork : Component, IAdNetwork
 {
@@ -67,6 +68,9 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     public float SecondsLeft => _remaining;
     public bool IsBannerShown => Banner.activeSelf;
 
+    /// <summary>The ads controller, once it is enabled; nobody hears the reports before.</summary>
+    public IAdListener? Listener { get; set; }
+
     // ---- Operations ----
 
     public string Version => NetworkVersion;
@@ -79,12 +83,12 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         if (_initialised) return;
         _initialised = true;
         StartLoad(ref _videoLoad);
-        Defer(() => OfferwallAvailable?.Invoke(false));
+        Defer(() => Listener?.OfferwallAvailableEvent(false));
     }
 
     public void LoadInterstitial()
     {
-        if (_interstitialLoaded) Defer(() => InterstitialReady?.Invoke());
+        if (_interstitialLoaded) Defer(() => Listener?.InterstitialAdReadyEvent());
         else if (!_interstitialLoad.Running) StartLoad(ref _interstitialLoad);
     }
 
@@ -94,7 +98,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     {
         if (!_interstitialLoaded || IsShowing)
         {
-            Defer(() => InterstitialShowFailed?.Invoke(new AdError(NothingToShowCode, "no interstitial to show")));
+            Defer(() => Listener?.InterstitialAdShowFailedEvent(new AdError(NothingToShowCode, "no interstitial to show")));
             return;
         }
         _interstitialLoaded = false;
@@ -108,7 +112,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     {
         if (!_videoLoaded || IsShowing)
         {
-            Defer(() => RewardedVideoShowFailed?.Invoke(new AdError(NothingToShowCode, "no rewarded video to show")));
+            Defer(() => Listener?.RewardedVideoAdShowFailedEvent(new AdError(NothingToShowCode, "no rewarded video to show")));
             return;
         }
         _videoLoaded = false;
@@ -122,7 +126,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         if (_bannerLoaded)
         {
             Banner.SetActive(true);
-            Defer(() => BannerLoaded?.Invoke());
+            Defer(() => Listener?.BannerAdLoadedEvent());
         }
         else if (!_bannerLoad.Running) StartLoad(ref _bannerLoad);
     }
@@ -143,13 +147,14 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     public bool IsOfferwallAvailable() => false;
 
     public void ShowOfferwall() =>
-        Defer(() => OfferwallShowFailed?.Invoke(new AdError(NoOfferwallCode, "no offerwall on this network")));
+        Defer(() => Listener?.OfferwallShowFailedEvent(new AdError(NoOfferwallCode, "no offerwall on this network")));
 
     public void ApplicationPaused(bool paused) => _paused = paused;
 
     // ---- The player's controls ----
 
-    /// <summary>The close control, or the back key: after the countdown a video pays, before it it does not.</summary>
+    /// <summary>The close control (or the back key, once the control is offered): after the countdown a video pays,
+    /// before it it does not.</summary>
     public void Close()
     {
         if (!_cardOpen) return;
@@ -162,15 +167,15 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         switch (format)
         {
             case Format.RewardedVideo:
-                if (completed) RewardedVideoRewarded?.Invoke(DefaultPlacement);
-                RewardedVideoClosed?.Invoke();
+                if (completed) Listener?.RewardedVideoAdRewardedEvent(DefaultPlacement);
+                Listener?.RewardedVideoAdClosedEvent();
                 StartLoad(ref _videoLoad);
                 break;
             case Format.Interstitial:
-                InterstitialClosed?.Invoke();
+                Listener?.InterstitialAdClosedEvent();
                 break;
             case Format.BannerScreen:
-                BannerScreenDismissed?.Invoke();
+                Listener?.BannerAdScreenDismissedEvent();
                 break;
         }
     }
@@ -179,18 +184,18 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     public void ClickCard()
     {
         if (!_cardOpen) return;
-        if (_showing == Format.RewardedVideo) RewardedVideoClicked?.Invoke(DefaultPlacement);
-        else if (_showing == Format.Interstitial) InterstitialClicked?.Invoke();
+        if (_showing == Format.RewardedVideo) Listener?.RewardedVideoAdClickedEvent(DefaultPlacement);
+        else if (_showing == Format.Interstitial) Listener?.InterstitialAdClickedEvent();
     }
 
     /// <summary>A tap on the banner opens the sponsor's screen.</summary>
     public void ClickBanner()
     {
         if (!Banner.activeInHierarchy || IsShowing) return;
-        BannerClicked?.Invoke();
+        Listener?.BannerAdClickedEvent();
         _showing = Format.BannerScreen;
         OpenCard();
-        BannerScreenPresented?.Invoke();
+        Listener?.BannerAdScreenPresentedEvent();
     }
 
     // ---- The frame ----
@@ -202,7 +207,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         float dt = Time.deltaTime;
         StepLoads(dt);
         StepCountdown(dt);
-        if (_cardOpen && Input.BackPressed) Close();
+        if (CanClose && Input.BackPressed) Close();
     }
 
     void RunQueue()
@@ -224,7 +229,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
             if (_videoLoad.Fills)
             {
                 _videoLoaded = true;
-                RewardedVideoAvailabilityChanged?.Invoke(true);
+                Listener?.RewardedVideoAvailabilityChangedEvent(true);
             }
             else StartLoad(ref _videoLoad);
         }
@@ -233,9 +238,9 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
             if (_interstitialLoad.Fills)
             {
                 _interstitialLoaded = true;
-                InterstitialReady?.Invoke();
+                Listener?.InterstitialAdReadyEvent();
             }
-            else InterstitialLoadFailed?.Invoke(new AdError(NoFillCode, "no interstitial to fill"));
+            else Listener?.InterstitialAdLoadFailedEvent(new AdError(NoFillCode, "no interstitial to fill"));
         }
         if (Due(ref _bannerLoad, dt))
         {
@@ -243,9 +248,9 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
             {
                 _bannerLoaded = true;
                 if (!_bannerHidden) Banner.SetActive(true);
-                BannerLoaded?.Invoke();
+                Listener?.BannerAdLoadedEvent();
             }
-            else BannerLoadFailed?.Invoke(new AdError(NoFillCode, "no banner to fill"));
+            else Listener?.BannerAdLoadFailedEvent(new AdError(NoFillCode, "no banner to fill"));
         }
     }
 
@@ -295,14 +300,14 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         ShowCountdown();
         if (_showing == Format.RewardedVideo)
         {
-            RewardedVideoAvailabilityChanged?.Invoke(false);
-            RewardedVideoOpened?.Invoke();
-            RewardedVideoStarted?.Invoke();
+            Listener?.RewardedVideoAvailabilityChangedEvent(false);
+            Listener?.RewardedVideoAdOpenedEvent();
+            Listener?.RewardedVideoAdStartedEvent();
         }
         else if (_showing == Format.Interstitial)
         {
-            InterstitialOpened?.Invoke();
-            InterstitialShowSucceeded?.Invoke();
+            Listener?.InterstitialAdOpenedEvent();
+            Listener?.InterstitialAdShowSucceededEvent();
         }
         if (_showing == Format.BannerScreen) EndCountdown();
     }
@@ -323,7 +328,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         if (_showing == Format.RewardedVideo)
         {
             Caption.text = RewardReadyCaption;
-            RewardedVideoEnded?.Invoke();
+            Listener?.RewardedVideoAdEndedEvent();
         }
         else if (_showing == Format.Interstitial) Caption.text = InterstitialDoneCaption;
     }
@@ -336,49 +341,4 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         _shownSeconds = seconds;
         SecondsText.text = seconds.ToString(CultureInfo.InvariantCulture);
     }
-
-    // ---- Events ----
-
-    public event Action<bool>? RewardedVideoAvailabilityChanged;
-    public event Action? RewardedVideoOpened;
-    public event Action<AdPlacement>? RewardedVideoRewarded;
-    public event Action? RewardedVideoClosed;
-    public event Action? RewardedVideoStarted;
-    public event Action? RewardedVideoEnded;
-    public event Action<AdError>? RewardedVideoShowFailed;
-    public event Action<AdPlacement>? RewardedVideoClicked;
-    public event Action? InterstitialReady;
-    public event Action<AdError>? InterstitialLoadFailed;
-    public event Action? InterstitialShowSucceeded;
-    public event Action<AdError>? InterstitialShowFailed;
-    public event Action? InterstitialClicked;
-    public event Action? InterstitialOpened;
-    public event Action? InterstitialClosed;
-    public event Action? BannerLoaded;
-    public event Action<AdError>? BannerLoadFailed;
-    public event Action? BannerClicked;
-    public event Action? BannerScreenPresented;
-    public event Action? BannerScreenDismissed;
-    public event Action<AdError>? OfferwallShowFailed;
-    public event Action<bool>? OfferwallAvailable;
-
-    // This network has no demand-only instances, never leaves the game and has no offerwall: these never fire.
-    public event Action<string>? RewardedVideoLoadedDemandOnly { add { } remove { } }
-    public event Action<string, AdError>? RewardedVideoLoadFailedDemandOnly { add { } remove { } }
-    public event Action<string>? RewardedVideoOpenedDemandOnly { add { } remove { } }
-    public event Action<string>? RewardedVideoRewardedDemandOnly { add { } remove { } }
-    public event Action<string>? RewardedVideoClosedDemandOnly { add { } remove { } }
-    public event Action<string, AdError>? RewardedVideoShowFailedDemandOnly { add { } remove { } }
-    public event Action<string>? RewardedVideoClickedDemandOnly { add { } remove { } }
-    public event Action<string>? InterstitialReadyDemandOnly { add { } remove { } }
-    public event Action<string, AdError>? InterstitialLoadFailedDemandOnly { add { } remove { } }
-    public event Action<string, AdError>? InterstitialShowFailedDemandOnly { add { } remove { } }
-    public event Action<string>? InterstitialClickedDemandOnly { add { } remove { } }
-    public event Action<string>? InterstitialOpenedDemandOnly { add { } remove { } }
-    public event Action<string>? InterstitialClosedDemandOnly { add { } remove { } }
-    public event Action? BannerLeftApplication { add { } remove { } }
-    public event Action? OfferwallOpened { add { } remove { } }
-    public event Action? OfferwallClosed { add { } remove { } }
-    public event Action<IReadOnlyDictionary<string, object>>? OfferwallCredited { add { } remove { } }
-    public event Action<AdError>? OfferwallCreditsFailed { add { } remove { } }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using CapsuleCats.Engine;
 
@@ -47,11 +48,22 @@ public sealed class Settings
     public bool TestMode { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
-    /// <summary>Simulated safe-area insets in pixels from each screen edge.</summary>
+    /// <summary>Where the window was last, written back on quit; absent until then.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? WindowX { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? WindowY { get; set; }
+    /// <summary>Frames a second at most while the window has the focus: 30, 60 or <see cref="DisplayRate"/> (the display's refresh rate).</summary>
+    public int FocusedFrameCap { get; set; } = 60;
+    public const int DisplayRate = 0;
+    public static readonly int[] FocusedFrameCapChoices = [30, 60, DisplayRate];
+    /// <summary>Simulated safe-area insets in pixels from each screen edge; negative ones are ignored.</summary>
     public int SafeAreaLeft { get; set; }
     public int SafeAreaTop { get; set; }
     public int SafeAreaRight { get; set; }
     public int SafeAreaBottom { get; set; }
+    /// <summary>Test mode: the simulated device shape tried at start ("", "FOLD", "IPADPRO2" or "CUSTOM").</summary>
+    public string SafeAreaPreset { get; set; } = "";
 
     static Settings? s_override, s_loaded;
     static string? s_loadedFolder;
@@ -112,6 +124,7 @@ public sealed class Settings
         }
         if (read is null) return Malformed(path, " (it holds null)");
         read.FillBlanks();
+        read.Repair();
         return read;
     }
 
@@ -135,6 +148,26 @@ public sealed class Settings
         VersionEndpoint ??= d.VersionEndpoint;
         VersionEndpointTypeB ??= d.VersionEndpointTypeB;
         StoreAddress ??= d.StoreAddress;
+        SafeAreaPreset ??= d.SafeAreaPreset;
+    }
+
+    // Values that parse but would leave the game unusable fall back to their defaults, told in one line.
+    void Repair()
+    {
+        var d = new Settings();
+        var ignored = new List<string>();
+        if (SafeAreaLeft < 0 || SafeAreaTop < 0 || SafeAreaRight < 0 || SafeAreaBottom < 0)
+        {
+            ignored.Add($"negative safe-area insets (left {SafeAreaLeft}, top {SafeAreaTop}, right {SafeAreaRight}, bottom {SafeAreaBottom})");
+            (SafeAreaLeft, SafeAreaTop, SafeAreaRight, SafeAreaBottom) =
+                (Math.Max(0, SafeAreaLeft), Math.Max(0, SafeAreaTop), Math.Max(0, SafeAreaRight), Math.Max(0, SafeAreaBottom));
+        }
+        if (Array.IndexOf(FocusedFrameCapChoices, FocusedFrameCap) < 0)
+        {
+            ignored.Add($"focusedFrameCap {FocusedFrameCap} (choose 30, 60 or 0 for the display's rate)");
+            FocusedFrameCap = d.FocusedFrameCap;
+        }
+        if (ignored.Count > 0) Debug.Log($"[settings] {FileName}: ignored {string.Join("; ", ignored)}; using the defaults for them");
     }
 
     static Settings Malformed(string path, string where)
@@ -150,13 +183,79 @@ public sealed class Settings
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, defaults.ToJson());
+            WriteWhole(path, defaults.ToJson());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.Log($"[settings] cannot write {FileName} ({e.GetType().Name}); using the defaults");
         }
         return defaults;
+    }
+
+    /// <summary>
+    /// Writes the window's size and, when known, its place into the folder's settings file, keeping every other
+    /// entry as the file has it (a value given on the command line for one run is not written). Never throws;
+    /// nothing of the file's content is logged.
+    /// </summary>
+    public static void RememberWindow(string folder, int width, int height, (int x, int y)? position)
+    {
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            JsonObject file;
+            if (File.Exists(path))
+            {
+                if (JsonNode.Parse(File.ReadAllText(path), null, s_nodeReadOptions) is not JsonObject read)
+                {
+                    Debug.Log($"[settings] {FileName} does not hold an object; the window size was not remembered");
+                    return;
+                }
+                file = read;
+            }
+            else file = (JsonNode.Parse(new Settings().ToJson()) as JsonObject)!;
+
+            file[Key(nameof(WindowWidth))] = width;
+            file[Key(nameof(WindowHeight))] = height;
+            if (position is (int x, int y))
+            {
+                file[Key(nameof(WindowX))] = x;
+                file[Key(nameof(WindowY))] = y;
+            }
+            WriteWhole(path, file.ToJsonString(s_nodeWriteOptions));
+        }
+        catch (JsonException)
+        {
+            Debug.Log($"[settings] {FileName} is malformed; the window size was not remembered");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log($"[settings] cannot write {FileName} ({e.GetType().Name}); the window size was not remembered");
+        }
+    }
+
+    static readonly JsonDocumentOptions s_nodeReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly JsonSerializerOptions s_nodeWriteOptions = new() { WriteIndented = true };
+
+    static string Key(string property) => JsonNamingPolicy.CamelCase.ConvertName(property);
+
+    // The one way the file is written: whole, through a temporary file and a move, so it is never left half written.
+    static void WriteWhole(string path, string text)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     static string MoveAside(string path)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using CapsuleCats.Engine;
 
 namespace CapsuleCats;
@@ -7,6 +8,7 @@ namespace CapsuleCats;
 /// <summary>
 /// One row of the achievements panel: the first step of its achievement that is not yet claimed, its medal,
 /// progress and gold reward. A reward is the step's number times the board's gold per second at claim time.
+/// A step whose reward would be 0 (no income yet) cannot be claimed: it stays for when the board earns.
 /// </summary>
 public sealed class Achievement : Component
 {
@@ -26,7 +28,6 @@ public sealed class Achievement : Component
     public GameObject RewardButton = null!;
     public int CurrentLevel;
 
-    CreateManager? _creator;
     // The texts of the last values shown: the panel fills every row on each opening, mostly with the same values.
     BigInteger _textAverage;
     int _textRewardNumber;
@@ -59,7 +60,7 @@ public sealed class Achievement : Component
             }
             if (!Info.IsReceivedReward[s])
             {
-                ShowStep(s, true);
+                ShowStep(s, PaysNow(s, out _));
                 return;
             }
             ShowStep(s, false);
@@ -69,11 +70,25 @@ public sealed class Achievement : Component
     /// <summary>Claims the shown step: its gold is paid now and the row moves on; bound to the reward button.</summary>
     public void RecieveReward()
     {
+        // Claiming for nothing would use the step up for good.
+        if (!PaysNow(CurrentLevel, out var reward))
+        {
+            SetAchievement(manager, Achivement, Target, Info);
+            return;
+        }
         Info.IsReceivedReward[CurrentLevel] = true;
-        var reward = new BigInteger(Achivement.Reward[CurrentLevel]) * AverageGoldPerSecond();
-        var hub = FindObjectOfType<DataBox>() ?? throw new InvalidOperationException("Achievement: no DataBox in the scene");
-        hub.GetGold(reward);
+        Services.Get<DataBox>().GetGold(reward);
+        FlightLayer.Current?.LaunchCoins(Reward.rectTransform.ScreenRect.center, reward);
         SetAchievement(manager, Achivement, Target, Info);
+    }
+
+    // A step pays its reward times the income; with no income yet a step that promises gold pays nothing, so it
+    // waits. (A step the table rewards with nothing can be claimed at any time: waiting would not change it.)
+    bool PaysNow(int step, out BigInteger reward)
+    {
+        int promised = Achivement.Reward[step];
+        reward = new BigInteger(promised) * AverageGoldPerSecond();
+        return reward > 0 || promised <= 0;
     }
 
     public void SetIcon(int level)
@@ -121,11 +136,28 @@ public sealed class Achievement : Component
         RewardButton.SetActive(true);
         Reach.enabled = true;
         CurrentLevel = s;
-        Description.text = Achivement.Description[s];
+        Description.text = DescriptionText(Achivement.Description[s]);
         SetIcon(s);
         SetButtonText(Achivement.Reward[s]);
         SetButtonEnable(enabled);
         SetGuage(Target, Achivement.Target[s]);
+    }
+
+    // "1 cats", "1 mystery capsules": a count of one, then at most one word before a plural noun.
+    static readonly Regex s_countOfOne = new(@"\b1 (?:(\p{L}+) )?(\p{L}+?)(ies|(?<=x|ch|sh|ss)es|s)\b", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// A step's description as the player reads it: the table writes every count in the plural, so a count of
+    /// one takes the singular ("Bring 1 cat from the shop"). Other counts and other wording stay as written.
+    /// </summary>
+    public static string DescriptionText(string description) =>
+        description.Contains("1 ", StringComparison.Ordinal) ? s_countOfOne.Replace(description, Singular) : description;
+
+    static string Singular(Match m)
+    {
+        string word = m.Groups[1].Success ? m.Groups[1].Value + " " : "";
+        string stem = m.Groups[2].Value;
+        return "1 " + word + stem + (m.Groups[3].Value == "ies" ? "y" : "");
     }
 
     void ShowMastered()
@@ -136,11 +168,5 @@ public sealed class Achievement : Component
         Reach.enabled = false;
     }
 
-    // Found once: a scene-wide search allocates, and every row asks on each opening of the panel.
-    BigInteger AverageGoldPerSecond()
-    {
-        if (_creator is not { IsDestroyed: false })
-            _creator = FindObjectOfType<CreateManager>() ?? throw new InvalidOperationException("Achievement: no CreateManager in the scene");
-        return _creator.GetAverageGoldPerSecondInteger();
-    }
+    static BigInteger AverageGoldPerSecond() => Services.Get<CreateManager>().GetAverageGoldPerSecondInteger();
 }

@@ -23,12 +23,10 @@ public sealed class AchievementPanel : Component
     /// <summary>The grey look of a reward button that cannot be pressed (the engine has sprites, not materials).</summary>
     public Sprite? Disable;
 
-    UIUpdater? _hud;
     CanvasGroup? _group;
     bool _tableRead;
 
-    UIUpdater Hud => _hud ??= FindObjectOfType<UIUpdater>()
-                            ?? throw new InvalidOperationException("AchievementPanel: no UIUpdater in the scene");
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     protected override void Awake() => _group = GetComponent<CanvasGroup>();
 

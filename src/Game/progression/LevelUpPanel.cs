@@ -16,10 +16,8 @@ public sealed class LevelUpPanel : Component
     CanvasGroup _group = null!;
     AudioSource? _sound;
     bool _closing;
-    UIUpdater? _hud;
 
-    // Found once: a scene-wide search allocates, and the panel opens at every level rise.
-    UIUpdater Hud => _hud is { IsDestroyed: false } ? _hud : _hud = FindObjectOfType<UIUpdater>()!;
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     // Made once: a lambda over this would be a new delegate on every opening and closing.
     Action _settle = null!, _hide = null!;

@@ -27,8 +27,8 @@ public sealed class MysteryBoxPanel : Component
     const float ButtonUnlockDelay = 0.3f;
     const float CloseSeconds = 0.5f;
     const float BlackoutSeconds = 0.3f;
-    // The round portrait reads better in a panel than the board sprite, which carries its own level badge.
-    const CatInfoManager.SpriteType Portrait = CatInfoManager.SpriteType.SHOP;
+    // The cat as it will stand on the board once the capsule opens.
+    const CatInfoManager.SpriteType Picture = CatInfoManager.SpriteType.NOMAL;
     static readonly Action s_noAction = static () => { };
 
     public Image CatImage = null!;
@@ -51,7 +51,6 @@ public sealed class MysteryBoxPanel : Component
     public Vector3 TitleGroupInitPosition, PanelGroupInitPosition;
 
     AudioSource? _sound;
-    UIUpdater? _hud;
     CapsuleOpenAnimation? _capsuleAnimation;
     Vector3 _capsuleHome;
     bool _closing;
@@ -72,8 +71,7 @@ public sealed class MysteryBoxPanel : Component
     /// <summary>True from the opening until Close is asked for.</summary>
     public bool IsOpen => gameObject.activeInHierarchy && !_closing;
 
-    UIUpdater Hud => _hud ??= FindObjectOfType<UIUpdater>()
-                            ?? throw new InvalidOperationException("MysteryBoxPanel: no UIUpdater in the scene");
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     protected override void Awake()
     {
@@ -131,7 +129,7 @@ public sealed class MysteryBoxPanel : Component
         buttonObject.SetActive(false);
         button.interactable = false;
         SetOfferAnswers(false);
-        CatImage.sprite = CatInfoManager.GetCatSprite(WillCreatedLevel, Portrait);
+        CatImage.sprite = CatInfoManager.GetCatSprite(WillCreatedLevel, Picture);
     }
 
     IEnumerator<Wait> OpenPanel()

@@ -16,8 +16,8 @@ public sealed class NewcatOpenPanel : Component
     const float CloseUnlockSeconds = 0.5f;
     const float CloseSeconds = 0.32f;
     const float BlackoutSeconds = 0.3f;
-    // The round portrait reads better in a panel than the board sprite, which carries its own level badge.
-    const CatInfoManager.SpriteType Portrait = CatInfoManager.SpriteType.SHOP;
+    // The cat as it stands on the board: the player meets the new cat exactly as it will look there.
+    const CatInfoManager.SpriteType Picture = CatInfoManager.SpriteType.NOMAL;
 
     public Image CatImage = null!;
     public Text CatLevel = null!;
@@ -29,7 +29,6 @@ public sealed class NewcatOpenPanel : Component
     public Button CloseButton = null!;
 
     AudioSource? _sound;
-    UIUpdater? _hud;
     bool _closing;
     Vector3 _titleHome, _panelHome;
     // The pops' settling steps, made once rather than on every opening.
@@ -38,8 +37,7 @@ public sealed class NewcatOpenPanel : Component
     /// <summary>True from the opening until Close is asked for.</summary>
     public bool IsOpen => gameObject.activeInHierarchy && !_closing;
 
-    UIUpdater Hud => _hud ??= FindObjectOfType<UIUpdater>()
-                            ?? throw new InvalidOperationException("NewcatOpenPanel: no UIUpdater in the scene");
+    UIUpdater Hud => Services.Get<UIUpdater>();
 
     protected override void Awake() => _sound = GetComponent<AudioSource>();
 
@@ -52,7 +50,7 @@ public sealed class NewcatOpenPanel : Component
         var row = CatInfoManager.GetCatInfo(level);
         CatLevel.text = Util.LevelText(row.Level);
         CatName.text = row.NameEng ?? "";
-        CatImage.sprite = CatInfoManager.GetCatSprite(level, Portrait);
+        CatImage.sprite = CatInfoManager.GetCatSprite(level, Picture);
         CatImage.SetNativeSize();
 
         CatReveal.Stop(CatImage, fanfareBig, fanfareSmall);

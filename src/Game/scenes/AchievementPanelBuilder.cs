@@ -36,7 +36,10 @@ public static class AchievementPanelBuilder
     static readonly Vector2 BarPos = new(246, -32), BarSize = new(260, 30);
     static readonly Vector2 RewardPos = new(-84, 0), RewardSize = new(152, 88);
     static readonly Vector2 CoinPos = new(30, 0), CoinSize = new(40, 40);
-    static readonly Vector2 RewardTextPos = new(16, 0), RewardTextSize = new(96, 60);
+    static readonly Vector2 RewardTextPos = new(24, 0), RewardTextSize = new(96, 60); // clear of the coin at its left
+
+    // Shares of a wide window's extra width: the texts take most of it, the reward button some.
+    const float TextGrowth = 0.8f, RewardGrowth = 0.15f;
 
     static readonly Color DescriptionColor = Color.Hex("#9A7B6A");
     static readonly Color ReachColor = Color.Hex("#2F5E8C");
@@ -47,7 +50,7 @@ public static class AchievementPanelBuilder
                  ?? throw new InvalidOperationException("AchievementPanelBuilder: build the HUD first");
 
         var (hudButton, mark) = HudButton(ctx.HudRoot);
-        var notifier = hudButton.gameObject.AddComponent<AchievementNotification>();
+        var notifier = ctx.Services.Add(hudButton.gameObject.AddComponent<AchievementNotification>());
         notifier.Notification = mark;
 
         var back = UiKit.Image("AchievementPanel", ctx.PanelRoot, "UI/Panel", Centre, PanelPos, PanelSize, sliced: true);
@@ -65,8 +68,13 @@ public static class AchievementPanelBuilder
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
         scroll.viewport = viewport;
         scroll.content = content;
+        // A wide window gives the rows its width, so the step descriptions keep their size on one line.
+        var wide = go.AddComponent<LandscapeWidth>();
+        wide.Add(back.rectTransform);
+        wide.Add(viewport);
+        wide.Add(content);
         for (int i = 0; i < RowCount; i++)
-            panel.AchievementList.Add(Row(content, i));
+            panel.AchievementList.Add(Row(content, i, wide));
 
         var ribbon = UiKit.Image("Title", back.transform, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
         UiKit.FillLabel("Text", ribbon.transform, "ACHIEVEMENTS", 44, Color.white, 3f, UiKit.RibbonOutline);
@@ -74,6 +82,7 @@ public static class AchievementPanelBuilder
         var closeButton = close.gameObject.AddComponent<Button>();
         closeButton.targetGraphic = close;
         closeButton.onClick.AddListener(panel.Close);
+        UiKit.BackKeyCloses(go, closeButton);
 
         hudButton.onClick.AddListener(panel.Activate);
         go.SetActive(false);
@@ -83,7 +92,7 @@ public static class AchievementPanelBuilder
         UiKit.HudButton("Achievement Button", hud, "UI/IconAchievement", TopLeft, HudButtonPos, HudButtonSize, "Awards", 24,
             HudCaptionPos, HudCaptionSize, UiKit.Ink, DotPos, DotSize);
 
-    static Achievement Row(RectTransform content, int index)
+    static Achievement Row(RectTransform content, int index, LandscapeWidth wide)
     {
         float y = -index * (RowHeight + RowGap) - RowHeight / 2;
         var back = UiKit.Image("Row " + (index + 1).ToString(CultureInfo.InvariantCulture), content, "UI/PanelInner",
@@ -112,6 +121,15 @@ public static class AchievementPanelBuilder
         UiKit.Image("Coin", reward.transform, "UI/CoinIcon", Left, CoinPos, CoinSize).raycastTarget = false;
         var rewardText = UiKit.Label("Reward", reward.transform, "0", 28, UiKit.GoldText, Centre, RewardTextPos, RewardTextSize,
             TextAnchor.MiddleCenter, 3f, UiKit.GoldOutline);
+
+        // Texts grow into the row's new width; the reward button, pinned right, grows a little to the left.
+        wide.Add(back.rectTransform);
+        wide.Add(title.rectTransform, TextGrowth);
+        wide.Add(description.rectTransform, TextGrowth);
+        wide.Add(bar.rectTransform, TextGrowth, TextGrowth / 2);
+        wide.Add(fill.rectTransform, TextGrowth);
+        wide.Add(reward.gameObject.rectTransform, RewardGrowth, -RewardGrowth / 2);
+        wide.Add(rewardText.rectTransform, RewardGrowth);
 
         var row = back.gameObject.AddComponent<Achievement>();
         row.Icon = medal;

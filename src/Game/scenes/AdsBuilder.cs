@@ -24,7 +24,15 @@ public static class AdsBuilder
     static readonly Vector2 SponsorSize = new(420, 420), SponsorPos = new(0, 110);
     static readonly Vector2 NamePos = new(0, -150), NameSize = new(540, 56);
     static readonly Vector2 TaglinePos = new(0, -220), TaglineSize = new(520, 80);
-    static readonly Vector2 CaptionPos = new(0, -330), CaptionSize = new(540, 48);
+    static readonly Vector2 CaptionPos = new(0, -392), CaptionSize = new(540, 48);
+    static readonly Vector2 RaysSize = new(560, 560);
+    static readonly Color RaysTint = new(1f, 0.86f, 0.55f, 0.55f);
+    // The cats hopping along the foot of the card, between the tagline and the caption.
+    static readonly int[] ParadeLevels = [1, 2, 5, 6, 9];
+    static readonly Vector2 ParadePos = new(0, -352), ParadeStep = new(104, 0), ParadeCatSize = new(84, 84);
+    const int FloaterCount = 8;
+    static readonly Vector2 FloaterSize = new(36, 36);
+    static readonly Color FloaterTint = Color.Hex("#FFD34E");
     static readonly Vector2 CornerPos = new(-72, -72), CornerSize = new(88, 88), RingHoleSize = new(66, 66);
 
     /// <summary>Height of the banner strip at the top, in canvas units (the HUD may keep clear of it).</summary>
@@ -39,12 +47,10 @@ public static class AdsBuilder
 
     public static void Build(SceneContext ctx)
     {
-        AdUnitID.ResetStatics();
-
         var sdk = new GameObject(SdkObjectName);
         // The shipped game is the published app; its production ids are settings (the test ids by default).
         sdk.AddComponent<AdUnitID>().publishingApp = true;
-        sdk.AddComponent<AdsScript>();
+        ctx.Services.Add(sdk.AddComponent<AdsScript>());
 
         ctx.AdsRoot = BuildHouseNetwork().AdsRoot;
     }
@@ -57,7 +63,7 @@ public static class AdsBuilder
         canvas.sortingOrder = OverlayOrder;
         canvas.matchWidthOrHeight = 0.5f;
         var root = UiKit.Stretch("Ads", canvasObject.transform);
-        var network = canvasObject.AddComponent<HouseAdNetwork>();
+        var network = Component.Services.Add(canvasObject.AddComponent<HouseAdNetwork>());
 
         network.AdsRoot = root;
         BuildBanner(root, network);
@@ -108,6 +114,17 @@ public static class AdsBuilder
         var ribbon = UiKit.Image("Ribbon", panel.transform, "UI/Ribbon", new Vector2(0.5f, 1), RibbonPos, RibbonSize, sliced: true);
         UiKit.FillLabel("Title", ribbon.transform, "Sponsored", 40, Color.white, 3f, UiKit.RibbonOutline);
 
+        var rays = UiKit.Image("Rays", panel.transform, "Fx/Rays", Centre, SponsorPos, RaysSize);
+        rays.color = RaysTint;
+        rays.raycastTarget = false;
+        var floaters = new Image[FloaterCount];
+        for (int i = 0; i < floaters.Length; i++)
+        {
+            floaters[i] = UiKit.Image("Floater", panel.transform, "Fx/Star", Centre, SponsorPos, FloaterSize);
+            floaters[i].color = i % 2 == 0 ? FloaterTint : Color.white;
+            floaters[i].raycastTarget = false;
+        }
+
         var sponsor = UiKit.Image("Sponsor", panel.transform, "UI/Sponsor", Centre, SponsorPos, SponsorSize);
         sponsor.preserveAspect = true;
         var sponsorButton = sponsor.gameObject.AddComponent<Button>();
@@ -119,6 +136,13 @@ public static class AdsBuilder
             Centre, TaglinePos, TaglineSize);
         network.Caption = UiKit.Label("Caption", panel.transform, HouseAdNetwork.RewardedCaption, 26, AdViolet,
             Centre, CaptionPos, CaptionSize);
+
+        var motion = card.gameObject.AddComponent<SponsorCardMotion>();
+        motion.Rays = rays;
+        motion.Sponsor = sponsor.rectTransform;
+        motion.Ribbon = ribbon.transform;
+        motion.Floaters = floaters;
+        (motion.Cats, motion.Blinks) = Parade(panel.transform);
 
         var countdown = UiKit.Rect("Countdown", card, TopRight, CornerPos, CornerSize);
         var back = UiKit.Image("Ring Back", countdown, "UI/Circle", Centre, Vector2.Zero, CornerSize);
@@ -143,6 +167,52 @@ public static class AdsBuilder
         closeImage.gameObject.SetActive(false);
 
         card.gameObject.SetActive(false);
+    }
+
+    /// <summary>A row of the game's cats at the foot of the card, each with its blink frame over its eyes.</summary>
+    static (RectTransform[] cats, Image?[] blinks) Parade(Transform panel)
+    {
+        // The cats the table has pictures for (a shortened table in a test has fewer).
+        var table = CatInfoTable.Load();
+        var names = new List<string>(ParadeLevels.Length);
+        foreach (int level in ParadeLevels)
+            if (level <= table.KindOfCat() && table.GetCatInfo(level).NameEng is { } n && Sprites.Exists(CatInfoTable.BoardSpriteName(n)))
+                names.Add(n);
+        var cats = new RectTransform[names.Count];
+        var blinks = new Image?[names.Count];
+        var start = ParadePos - ParadeStep * ((names.Count - 1) / 2f);
+        for (int i = 0; i < names.Count; i++)
+        {
+            var name = names[i];
+            var cat = UiKit.Image("Parade Cat", panel, CatInfoTable.BoardSpriteName(name), Centre, start + ParadeStep * i, ParadeCatSize);
+            cat.raycastTarget = false;
+            // A board cat stands on its feet: the picture's pivot, which the hop and squash go from.
+            cat.rectTransform.pivot = cat.sprite!.pivot;
+            cats[i] = cat.rectTransform;
+            var blinkName = CatInfoTable.BlinkSpriteName(name);
+            if (!Sprites.Exists(blinkName)) continue;
+            var blink = UiKit.Image("Blink", cat.transform, blinkName, Centre, Vector2.Zero, Vector2.Zero);
+            blink.raycastTarget = false;
+            PlaceOver(blink, cat.sprite!, ParadeCatSize);
+            blink.enabled = false;
+            blinks[i] = blink;
+        }
+        return (cats, blinks);
+    }
+
+    /// <summary>
+    /// Lays a cat's blink frame over its picture in the UI: the frame's pivot is the cat sprite's point, so the
+    /// two pivots meet; sizes scale with the picture.
+    /// </summary>
+    static void PlaceOver(Image blink, Sprite cat, Vector2 catSize)
+    {
+        var frame = blink.sprite!;
+        float k = catSize.X / cat.width;
+        var rt = blink.rectTransform;
+        rt.pivot = frame.pivot;
+        rt.sizeDelta = new Vector2(frame.width, frame.height) * k;
+        rt.anchorMin = rt.anchorMax = cat.pivot;
+        rt.anchoredPosition = Vector2.Zero;
     }
 
     /// <summary>

@@ -43,16 +43,14 @@ public static class BoardBuilder
 
     public static void Build(SceneContext ctx)
     {
-        CatPriceManager.ResetStatics();
-
         var tables = new GameObject("Cat Tables");
-        tables.AddComponent<CatInfoManager>();
+        ctx.Services.Add(tables.AddComponent<CatInfoManager>());
         tables.AddComponent<CatPriceManager>();
 
         var board = new GameObject("Board");
-        var seatManager = board.AddComponent<SeatManager>();
-        var creator = board.AddComponent<CreateManager>();
-        board.AddComponent<GameManager>();
+        var seatManager = ctx.Services.Add(board.AddComponent<SeatManager>());
+        var creator = ctx.Services.Add(board.AddComponent<CreateManager>());
+        ctx.Services.Add(board.AddComponent<GameManager>());
         seatManager.Maincamera = ctx.MainCamera;
         ctx.BoardObject = board;
 
@@ -73,7 +71,7 @@ public static class BoardBuilder
         creator.CatGroup = catGroup;
         creator.CatTemplate = BoardCatTemplate.Cat();
 
-        BoardCatTemplate.BuildCoinPopCanvas();
+        ctx.Services.Add(BoardCatTemplate.BuildCoinPopCanvas());
     }
 
     /// <summary>Where a seat's point (the feet of what stands on it) lies in the world.</summary>

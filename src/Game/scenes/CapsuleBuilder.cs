@@ -27,12 +27,11 @@ public static class CapsuleBuilder
     /// <summary>Runs after the board builder: ctx.BoardObject holds the creation manager.</summary>
     public static void BuildWorld(SceneContext ctx)
     {
-        GameType.ResetStatics();
         var systems = new GameObject("Capsule Systems");
         systems.transform.SetParent(ctx.WorldRoot);
         systems.AddComponent<GameType>().Gametype = GameSkinType.TypeA;
 
-        var sprites = systems.AddComponent<CapsuleSpriteManager>();
+        var sprites = ctx.Services.Add(systems.AddComponent<CapsuleSpriteManager>());
         sprites.CapsuleColor = LevelSprites("Capsule/Color_");
         sprites.CapsuleBG = LevelSprites("Capsule/Grey_");
         sprites.MysteryBox = Sprites.Get("Capsule/Mystery");
@@ -40,13 +39,13 @@ public static class CapsuleBuilder
         var sfx = new GameObject("SFX");
         sfx.transform.SetParent(systems.transform);
         sfx.AddComponent<AudioSource>();
-        var manager = sfx.AddComponent<SFXManager>();
+        var manager = ctx.Services.Add(sfx.AddComponent<SFXManager>());
         manager.OpenSound = AudioClips.Get("open");
         manager.MergeSounds = new AudioClip[MergeSoundCount];
         for (int i = 0; i < MergeSoundCount; i++)
             manager.MergeSounds[i] = AudioClips.Get("merge_" + (i + 1).ToString(CultureInfo.InvariantCulture));
 
-        BuildFxPool(ctx.WorldRoot);
+        ctx.Services.Add(BuildFxPool(ctx.WorldRoot));
 
         ctx.BoardObject.AddComponent<AudioSource>();
         ctx.BoardObject.AddComponent<MergeCombo>();
@@ -95,7 +94,7 @@ public static class CapsuleBuilder
         pill.pixelsPerUnitMultiplier = 2f;
         var count = UiKit.FillLabel("CountDownText", pill.transform, "10", CountFontSize, CountColor, 2.5f, CountOutline);
 
-        var call = face.gameObject.AddComponent<CatCallButton>();
+        var call = ctx.Services.Add(face.gameObject.AddComponent<CatCallButton>());
         call.CapsuleBG = grey;
         call.CapsuleColored = coloured;
         button.onClick.AddListener(creator.OneSecondUP);
@@ -112,7 +111,7 @@ public static class CapsuleBuilder
         return sprites;
     }
 
-    static void BuildFxPool(Transform worldRoot)
+    static FxPool BuildFxPool(Transform worldRoot)
     {
         var root = new GameObject("Fx Pool");
         root.transform.SetParent(worldRoot);
@@ -124,6 +123,8 @@ public static class CapsuleBuilder
             slot.transform.SetParent(root.transform);
             renderers[i] = slot.AddComponent<SpriteRenderer>();
         }
-        root.AddComponent<FxPool>().Renderers = renderers;
+        var pool = root.AddComponent<FxPool>();
+        pool.Renderers = renderers;
+        return pool;
     }
 }

@@ -25,6 +25,10 @@ public static class CapsuleFx
         new() { Sprite = Sprites.Get("Fx/Star"), Count = 8, SpeedMin = 2.0f, SpeedMax = 3.2f, Life = 0.6f, StartScale = 0.8f, EndScale = 0.2f, Gravity = 2f, Drag = 1.8f, Spin = 420f, SortingOrder = FxSortingOrder + 1 },
     ];
 
+    /// <summary>The flash of light where a merge lands; the landing sizes it to the new level.</summary>
+    public static FxBurstLayer MergeLight() =>
+        new() { Sprite = Sprites.Get("Fx/Glow"), Count = 1, SpeedMin = 0, SpeedMax = 0, Life = 0.32f, StartScale = 0.25f, EndScale = 1f, Drag = 0, Alpha = 0.8f, SortingOrder = FxSortingOrder - 1 };
+
     public static FxBurstLayer[] ExpArrive() =>
     [
         new() { Sprite = Sprites.Get("Fx/Ring"), Count = 1, SpeedMin = 0, SpeedMax = 0, Life = 0.35f, StartScale = 0.08f, EndScale = 0.35f, SortingOrder = FxSortingOrder + 2 },

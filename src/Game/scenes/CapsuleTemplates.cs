@@ -23,7 +23,7 @@ public static class CapsuleTemplates
     const float ExpSparkScale = 0.9f;
     const int ExpSparkOrder = CapsuleFx.FxSortingOrder + 2;
 
-    /// <summary>Root (OpenMe, collider, mover) / Parent (appear scale) / Capsule (wobble) / pictures, and the burst.</summary>
+    /// <summary>Root (OpenMe, collider, mover, tap invitation) / Parent (appear scale) / Capsule (wobble) / pictures, and the burst.</summary>
     public static Template Capsule(FxBurstLayer[] openBurst) => new("Capsule", () =>
     {
         var root = new GameObject("Capsule");
@@ -60,6 +60,11 @@ public static class CapsuleTemplates
         collider.radius = CapsuleRadius;
         collider.offset = new Vector2(0, CapsuleCentreY);
         root.AddComponent<AutoPositionMove>();
+
+        var invite = root.AddComponent<CapsuleInvite>();
+        invite.Body = body;
+        invite.Glow = mask;
+        invite.Tap = collider;
         return root;
     });
 

@@ -40,7 +40,7 @@ public static class ComebackPanelBuilder
                  ?? throw new InvalidOperationException("ComebackPanelBuilder: build the HUD first");
 
         var triple = BuildTriplePanel(ctx.PanelRoot);
-        var comeback = BuildComebackPanel(ctx.PanelRoot, triple);
+        var comeback = ctx.Services.Add(BuildComebackPanel(ctx.PanelRoot, triple));
         // The comeback panel sits below its confirmation, which opens as it closes.
         comeback.transform.SetSiblingIndex(triple.transform.GetSiblingIndex());
         ui.OfftimePanel = comeback;
@@ -77,7 +77,9 @@ public static class ComebackPanelBuilder
         var goldRow = UiKit.Image("Gold", t, "UI/PanelInner", Centre, GoldRowPos, GoldRowSize, sliced: true);
         goldRow.color = UiKit.RowTint;
         goldRow.raycastTarget = false;
-        UiKit.Image("Coin", goldRow.transform, "UI/CoinIcon", new Vector2(0, 0.5f), GoldCoinPos, GoldCoinSize).raycastTarget = false;
+        var coin = UiKit.Image("Coin", goldRow.transform, "UI/CoinIcon", new Vector2(0, 0.5f), GoldCoinPos, GoldCoinSize);
+        coin.raycastTarget = false;
+        panel.CoinSource = coin.rectTransform;
         panel.GoldText = UiKit.Label("GoldText", goldRow.transform, "", 46, UiKit.GoldText, Centre, GoldTextPos, GoldTextSize,
             TextAnchor.MiddleCenter, 3.5f, UiKit.GoldOutline);
 
@@ -88,6 +90,7 @@ public static class ComebackPanelBuilder
         var collect = UiKit.Button("Collect", t, "Collect", Centre, CollectPos, CollectSize, fontSize: 30);
         collect.onClick.AddListener(panel.Close);
         pop.CloseButtons = [collect];
+        UiKit.BackKeyCloses(go, collect);
 
         panel.GotTriplePanel = triple;
         go.SetActive(false);
@@ -108,12 +111,15 @@ public static class ComebackPanelBuilder
         var rays = UiKit.Image("Rays", t, "Fx/Rays", Centre, TripleCoinPos, TripleRaysSize);
         rays.color = RaysTint;
         rays.raycastTarget = false;
-        UiKit.Image("Coin", t, "UI/CoinIcon", Centre, TripleCoinPos, TripleCoinSize).raycastTarget = false;
+        var coin = UiKit.Image("Coin", t, "UI/CoinIcon", Centre, TripleCoinPos, TripleCoinSize);
+        coin.raycastTarget = false;
+        panel.Coin = coin.rectTransform;
         panel.context = UiKit.Label("context", t, "", 40, UiKit.Ink, Centre, ContextPos, ContextSize, TextAnchor.MiddleCenter, 3f, Color.white);
 
         var ok = UiKit.Button("Close", t, "OK", Centre, OkPos, OkSize);
         ok.onClick.AddListener(panel.Close);
         pop.CloseButtons = [ok];
+        UiKit.BackKeyCloses(go, ok);
 
         panel.Panel = go;
         go.SetActive(false);

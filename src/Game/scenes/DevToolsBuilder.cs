@@ -5,8 +5,9 @@ namespace CapsuleCats;
 
 /// <summary>
 /// The developer tools, built only in test mode (--test-mode, or testMode in settings.json): the test-mode
-/// switch, the test buttons, the safe-area readout, the window-size fields (F10) with the screenshot key (S),
-/// and the hand cursor for recordings. Runs once the hub exists.
+/// switch, the test buttons (a capsule, one level-1 cat, gold, experience), the safe-area readout, the
+/// window-size fields (F10) with the screenshot key (S), the hand cursor for recordings and the simulated
+/// device shapes (F9). Runs once the hub exists.
 /// </summary>
 public static class DevToolsBuilder
 {
@@ -23,6 +24,7 @@ public static class DevToolsBuilder
     static readonly Vector2 InputsPos = new(0, -320), InputsSize = new(460, 90);
     static readonly Vector2 WidthPos = new(-150, 0), HeightPos = new(-10, 0), FieldSize = new(120, 64);
     static readonly Vector2 SetPos = new(150, 0), SetSize = new(130, 64);
+    static readonly Vector2 NoticePos = new(0, -66), NoticeSize = new(620, 40);
     static readonly Vector2 HandSize = new(96, 96), HandPivot = new(0.3f, 0.86f);
 
     const int ButtonFontSize = 26, ReadoutFontSize = 20, FieldFontSize = 30;
@@ -35,13 +37,29 @@ public static class DevToolsBuilder
         var tools = UiKit.Stretch("Dev Tools", ctx.HudRoot);
         tools.gameObject.AddComponent<ForTest>().isTest = true;
         BuildTestButtons(tools, hub, ctx.BoardObject.GetComponent<SeatManager>()
+            ?? throw new InvalidOperationException("DevToolsBuilder: build the board first"),
+            ctx.BoardObject.GetComponent<CreateManager>()
             ?? throw new InvalidOperationException("DevToolsBuilder: build the board first"));
         BuildReadout(tools);
         BuildWindowTool(tools);
         BuildHand();
+        BuildDisplayTest();
     }
 
-    static void BuildTestButtons(RectTransform tools, DataBox hub, SeatManager seats)
+    /// <summary>The "forDisplayTest" object: the simulated device shapes, the one from the settings in use.</summary>
+    static void BuildDisplayTest()
+    {
+        var go = new GameObject(UIArea.DisplayTestObjectName);
+        go.SetActive(false);
+        // The simulated area first: the presets scale the rectangle it picks when both wake.
+        var display = go.AddComponent<CustomSafearea>();
+        var presets = go.AddComponent<DisplayTestPresets>();
+        presets.Display = display;
+        presets.Preset = DisplayTestPresets.FromSetting(Settings.Current.SafeAreaPreset);
+        go.SetActive(true);
+    }
+
+    static void BuildTestButtons(RectTransform tools, DataBox hub, SeatManager seats, CreateManager creator)
     {
         var money = UiKit.Label("Total Money", tools, "0", ReadoutFontSize + 4, DevInk, TopLeft, MoneyPos, MoneySize,
             TextAnchor.MiddleLeft, 2.5f, UiKit.Ink);
@@ -51,7 +69,8 @@ public static class DevToolsBuilder
         buttons.dataBox = hub;
         buttons.totalMoney = money;
 
-        (string caption, Action click)[] rows = [("Cat", buttons.GetCat), ("+100", buttons.GetMoney), ("+Exp", buttons.GetExp)];
+        (string caption, Action click)[] rows =
+            [("Cat", buttons.GetCat), ("Lv.1", creator.OnclickCreateCat), ("+100", buttons.GetMoney), ("+Exp", buttons.GetExp)];
         for (int i = 0; i < rows.Length; i++)
         {
             var b = UiKit.Button("Test " + rows[i].caption, tools, rows[i].caption, TopLeft, FirstButtonPos + ButtonStep * i, ButtonSize,
@@ -84,6 +103,9 @@ public static class DevToolsBuilder
         resizer.height = Field("Height", inputs.transform, HeightPos);
         var set = UiKit.Button("Set Size", inputs.transform, "Set", Centre, SetPos, SetSize, fontSize: ButtonFontSize);
         set.onClick.AddListener(resizer.ChangeWindowSize);
+        resizer.Notice = UiKit.Label("Size Notice", inputs.transform, "", ReadoutFontSize, DevInk, Centre, NoticePos, NoticeSize,
+            TextAnchor.MiddleCenter, 2f, UiKit.Ink);
+        resizer.Notice.gameObject.SetActive(false);
         inputs.gameObject.SetActive(false);
     }
 

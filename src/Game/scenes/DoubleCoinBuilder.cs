@@ -45,7 +45,7 @@ public static class DoubleCoinBuilder
         go.transform.SetSiblingIndex(ui.BlackOutForLvUp.transform.GetSiblingIndex());
         go.AddComponent<CanvasGroup>();
         var pop = go.AddComponent<PanelPopIn>();
-        var panel = go.AddComponent<DoubleCoinPanel>();
+        var panel = ctx.Services.Add(go.AddComponent<DoubleCoinPanel>());
         panel.NotificationMark = mark;
         var t = back.transform;
 
@@ -83,6 +83,7 @@ public static class DoubleCoinBuilder
         close.targetGraphic = closeImage;
         close.onClick.AddListener(panel.Close);
         pop.CloseButtons = [close, confirm];
+        UiKit.BackKeyCloses(go, close);
 
         hudButton.onClick.AddListener(panel.PanelOpen);
         go.SetActive(false);
@@ -91,8 +92,7 @@ public static class DoubleCoinBuilder
     /// <summary>The hub's double-gold panel and marker; run once the hub exists.</summary>
     public static void WireHub(DataBox hub)
     {
-        var panel = Component.FindObjectOfType<DoubleCoinPanel>(includeInactive: true)
-                    ?? throw new InvalidOperationException("DoubleCoinBuilder.WireHub: build the double-gold panel first");
+        var panel = Component.Services.Get<DoubleCoinPanel>();
         hub.doubleCoinPanel = panel;
         hub.DoublecoinNotification = panel.NotificationMark;
     }

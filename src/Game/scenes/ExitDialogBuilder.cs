@@ -26,14 +26,11 @@ public static class ExitDialogBuilder
         var pop = go.AddComponent<PanelPopIn>();
         var t = back.transform;
 
-        var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "LEAVING?", 44, Color.white, 3f, UiKit.RibbonOutline);
-        var cat = UiKit.Image("Cat", t, "Cat/" + WavingCat + "_Profile", Centre, CatPos, CatSize);
-        cat.preserveAspect = true;
-        cat.raycastTarget = false;
+        TitleAndCat(t, "LEAVING?", WavingCat);
         UiKit.Label("Text", t, "Quit the game?\nYour cats keep earning while you are away.", 28, UiKit.Ink, Centre, TextPos, TextSize);
 
         var watcher = UiKit.Rect("GameExit", ctx.PanelRoot, Centre, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<GameExit>();
+        ctx.Services.Add(watcher);
         watcher.ClosePanel = go;
 
         var stay = UiKit.Button("No", t, "Stay", Centre, StayPos, ButtonSize);
@@ -45,5 +42,51 @@ public static class ExitDialogBuilder
         pop.CloseButtons = [stay, quit];
 
         go.SetActive(false);
+        BuildSaveFailed(watcher);
+    }
+
+    /// <summary>Above everything, adverts included, with its own dimming: the quit is held until the player answers.</summary>
+    public const int SaveFailedCanvasOrder = 2500;
+    static readonly Vector2 FailedDialogSize = new(620, 480), FailedTextPos = new(0, 0), FailedTextSize = new(560, 150);
+    static readonly Vector2 RetryPos = new(-140, -160), GiveUpPos = new(140, -160), FailedButtonSize = new(250, 90);
+    const string WorriedCat = "Smokey";
+
+    static void BuildSaveFailed(GameExit watcher)
+    {
+        var canvasObject = new GameObject("Save Failed Canvas", ui: true);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.sortingOrder = SaveFailedCanvasOrder;
+        canvas.matchWidthOrHeight = 0.5f;
+        var root = UiKit.Stretch("Save Failed", canvasObject.transform);
+        var dim = UiKit.Overlay("Dim", root);
+        dim.GetComponent<Image>()!.color = new Color(0.12f, 0.06f, 0.1f, 0.55f);
+        dim.SetActive(true);
+
+        var back = UiKit.Image("Dialog", root, "UI/Panel", Centre, DialogPos, FailedDialogSize, sliced: true);
+        back.gameObject.AddComponent<CanvasGroup>();
+        var pop = back.gameObject.AddComponent<PanelPopIn>();
+        var t = back.transform;
+        TitleAndCat(t, "NOT SAVED", WorriedCat);
+        watcher.SaveFailedText = UiKit.Label("Text", t, GameExit.SaveFailedMessage, 26, UiKit.Ink, Centre, FailedTextPos, FailedTextSize);
+
+        var retry = UiKit.Button("Retry", t, "Retry", Centre, RetryPos, FailedButtonSize);
+        retry.onClick.AddListener(watcher.Retry);
+        var giveUp = UiKit.Button("Quit Without Saving", t, "Quit without\nsaving", Centre, GiveUpPos, FailedButtonSize,
+            sprite: "UI/ButtonDisabled", pressed: "UI/ButtonDisabled", fontSize: 26);
+        giveUp.targetGraphic!.color = QuitTint;
+        giveUp.onClick.AddListener(watcher.QuitWithoutSaving);
+        pop.CloseButtons = [retry, giveUp];
+
+        watcher.SaveFailedPanel = canvasObject;
+        canvasObject.SetActive(false);
+    }
+
+    static void TitleAndCat(Transform dialog, string title, string catName)
+    {
+        var ribbon = UiKit.Image("Title", dialog, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
+        UiKit.FillLabel("Text", ribbon.transform, title, 44, Color.white, 3f, UiKit.RibbonOutline);
+        var cat = UiKit.Image("Cat", dialog, "Cat/" + catName + "_Profile", Centre, CatPos, CatSize);
+        cat.preserveAspect = true;
+        cat.raycastTarget = false;
     }
 }

@@ -32,6 +32,18 @@ public static class GameBoot
         if (cats.Count == 0) throw new TableFormatException(CatInfoTable.TableName, "the table has no cats");
     }
 
+    /// <summary>
+    /// Starts the game again from its save file, as a program start does (after an import): the hub, kept
+    /// across scenes, goes at the end of this frame, and the loader comes in on the next and brings in a new
+    /// game scene.
+    /// </summary>
+    public static void Restart()
+    {
+        var hub = World.Current.Services.Find<DataBox>();
+        if (hub != null) Component.Destroy(hub.gameObject);
+        SceneManager.LoadSceneAsync(LoaderSceneIndex, LoadSceneMode.Single);
+    }
+
     public static void Start(GameBootOptions options)
     {
         RegisterScenes();

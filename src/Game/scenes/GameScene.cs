@@ -8,18 +8,21 @@ public static class GameScene
     public static void Build()
     {
         // One process may build many games (tests); each starts from a program start.
-        DataBox.ResetStatics();
+        GameStatics.Reset();
 
         var ctx = new SceneContext();
         WorldBuilder.Build(ctx);
         BoardBuilder.Build(ctx);
         CapsuleBuilder.BuildWorld(ctx);
         HudBuilder.Build(ctx);
+        LevelUpPanelBuilder.Build(ctx);
         CapsuleBuilder.BuildHud(ctx);
+        FlightsBuilder.Build(ctx);
         NewCatPanelBuilder.Build(ctx);
         MysteryBoxPanelBuilder.Build(ctx);
         AchievementPanelBuilder.Build(ctx);
         ShopBuilder.Build(ctx);
+        SellDialogBuilder.Build(ctx);
         DoubleCoinBuilder.Build(ctx);
         OptionsBuilder.Build(ctx);
         HudBuilder.StackOverlays(ctx);
@@ -29,8 +32,10 @@ public static class GameScene
         AdsBuilder.Build(ctx);
         TutorialBuilder.Build(ctx);
         VersionBuilder.Build(ctx);
+        // Over every panel: what the start restored from a damaged save comes first.
+        RestoreNoticeBuilder.Build(ctx);
 
-        var hub = new GameObject("DataBox").AddComponent<DataBox>();
+        var hub = ctx.Services.Add(new GameObject("DataBox").AddComponent<DataBox>());
         ShopBuilder.WireHub(hub);
         DoubleCoinBuilder.WireHub(hub);
         TutorialBuilder.WireHub(hub);

@@ -86,7 +86,7 @@ public static class MysteryBoxPanelBuilder
         var titleGroup = ribbon.gameObject.AddComponent<CanvasGroup>();
         UiKit.FillLabel("Text", ribbon.transform, "MYSTERY CAT!", 46, Color.white, 3f, TitleOutline);
 
-        var panel = go.AddComponent<MysteryBoxPanel>();
+        var panel = ctx.Services.Add(go.AddComponent<MysteryBoxPanel>());
         panel.CatImage = cat;
         panel.NameUpgrade = nameUpgrade;
         panel.NameConfirm = nameConfirm;
@@ -105,6 +105,7 @@ public static class MysteryBoxPanelBuilder
         upgrade.onClick.AddListener(panel.UpgradeCatButton);
         confirm.onClick.AddListener(panel.Close);
         exitButton.onClick.AddListener(panel.Close);
+        UiKit.BackKeyCloses(go, exitButton);
 
         go.SetActive(false);
         ui.MysteryBoxPanel = go;

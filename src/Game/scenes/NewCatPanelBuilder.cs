@@ -3,7 +3,10 @@ using CapsuleCats.Engine;
 
 namespace CapsuleCats;
 
-/// <summary>The new-cat panel: a ribbon title over a rounded card with the cat between two fanfares, its level and name.</summary>
+/// <summary>
+/// The new-cat panel: a ribbon title over a rounded card with the cat between two fanfares, its level and
+/// name, the count of kinds found, and the reveal's wide rays, flash and sparkles.
+/// </summary>
 public static class NewCatPanelBuilder
 {
     static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -18,12 +21,22 @@ public static class NewCatPanelBuilder
     static readonly Vector2 NamePos = new(0, -196), NameSize = new(520, 60);
     static readonly Vector2 OkPos = new(0, -284), OkSize = new(260, 96);
     static readonly Vector2 TitlePos = new(0, 350), TitleSize = new(480, 120);
+    static readonly Vector2 WideRaysSize = new(1200, 1200), FlashSize = new(320, 320);
+    static readonly Vector2 PillPos = new(0, -80), PillSize = new(300, 50);
+    static readonly Vector2 PillCaptionPos = new(-56, 0), PillCaptionSize = new(160, 40);
+    static readonly Vector2 PillCountPos = new(76, 0), PillCountSize = new(120, 44);
+    static readonly Vector2 StarSize = new(40, 40);
+    const int SparkleCount = 12;
+    const float SparkleRadius = 200f;
 
     static readonly Color StageTint = Color.Hex("#FFF3E2");
     static readonly Color BigRaysTint = Color.Hex("#FFD36E");
     static readonly Color SmallRaysTint = Color.Hex("#FFF7D6");
     static readonly Color GlowTint = new(1f, 0.97f, 0.86f, 0.9f);
     static readonly Color LevelColor = Color.Hex("#FF8FA3");
+    static readonly Color WideRaysTint = new(1f, 0.92f, 0.62f, 0f);
+    static readonly Color StarTint = Color.Hex("#FFE27A");
+    static readonly Color PillTint = Color.Hex("#FF8FA3");
 
     public static void Build(SceneContext ctx)
     {
@@ -34,6 +47,11 @@ public static class NewCatPanelBuilder
         var go = root.gameObject;
         var sound = go.AddComponent<AudioSource>();
         sound.clip = AudioClips.Get("newcat");
+
+        // Wide rays behind the whole panel, turning slowly while it shows.
+        var wideRays = UiKit.Image("WideRays", root, "Fx/Rays", Centre, BodyPos + StagePos, WideRaysSize);
+        wideRays.color = WideRaysTint;
+        wideRays.raycastTarget = false;
 
         var body = UiKit.Image("Body", root, "UI/Panel", Centre, BodyPos, BodySize, sliced: true);
         var panelGroup = body.gameObject.AddComponent<CanvasGroup>();
@@ -54,6 +72,27 @@ public static class NewCatPanelBuilder
         var cat = UiKit.Image("CatImage", stage.transform, null, Centre, Vector2.Zero, CatSize);
         cat.preserveAspect = true;
         cat.raycastTarget = false;
+        var flash = UiKit.Image("Flash", stage.transform, "Fx/Glow", Centre, Vector2.Zero, FlashSize);
+        flash.color = new Color(1, 1, 1, 0);
+        flash.raycastTarget = false;
+        var sparkles = UiKit.Rect("Sparkles", stage.transform, Centre, Vector2.Zero, StageSize);
+        for (int i = 0; i < SparkleCount; i++)
+        {
+            var star = UiKit.Image("Star", sparkles, "Fx/Star", Centre, Vector2.Zero, StarSize);
+            star.color = i % 3 == 0 ? Color.white : StarTint;
+            star.raycastTarget = false;
+        }
+        sparkles.gameObject.AddComponent<PanelSparkles>().Radius = SparkleRadius;
+
+        // The collection's count, on a pill across the stage's lower edge.
+        var pill = UiKit.Image("Kinds", body.transform, "UI/PanelInner", Centre, PillPos, PillSize, sliced: true);
+        pill.color = PillTint;
+        pill.raycastTarget = false;
+        UiKit.Label("Caption", pill.transform, "CATS FOUND", 22, Color.white, Centre, PillCaptionPos, PillCaptionSize,
+            TextAnchor.MiddleLeft, 2f, UiKit.RibbonOutline).raycastTarget = false;
+        var count = UiKit.Label("Count", pill.transform, "1 / 30", 30, Color.white, Centre, PillCountPos, PillCountSize,
+            TextAnchor.MiddleRight, 2.5f, UiKit.RibbonOutline);
+        count.raycastTarget = false;
 
         var level = UiKit.Label("CatLevel", body.transform, "Lv.1", 40, LevelColor, Centre, LevelPos, LevelSize, TextAnchor.MiddleCenter, 3f, Color.white);
         var name = UiKit.Label("CatName", body.transform, "", 46, UiKit.Ink, Centre, NamePos, NameSize);
@@ -73,6 +112,15 @@ public static class NewCatPanelBuilder
         panel.fanfareSmall = small.transform;
         panel.CloseButton = ok;
         ok.onClick.AddListener(panel.Close);
+        UiKit.BackKeyCloses(go, ok);
+
+        var reveal = go.AddComponent<NewCatReveal>();
+        reveal.CatImage = cat;
+        reveal.Flash = flash;
+        reveal.Rays = wideRays;
+        reveal.BodyGroup = panelGroup;
+        reveal.Count = count;
+        reveal.CountPill = pill.transform;
 
         go.SetActive(false);
         ui.NewCatOpenPanel = go;

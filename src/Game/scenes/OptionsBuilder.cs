@@ -5,11 +5,12 @@ namespace CapsuleCats;
 
 /// <summary>
 /// The options: the HUD button at the top right (under the gold per second), the panel with the sound and
-/// music switches, the music player, and the desktop's keyboard shortcuts.
+/// music switches, the way to the statistics, the save's export and import, the music player, and the
+/// desktop's keyboard shortcuts.
 /// </summary>
 public static class OptionsBuilder
 {
-    static readonly Vector2 Centre = new(0.5f, 0.5f), TopRight = new(1, 1), TopCentre = new(0.5f, 1), BottomCentre = new(0.5f, 0);
+    static readonly Vector2 Centre = new(0.5f, 0.5f), TopRight = new(1, 1), BottomCentre = new(0.5f, 0);
     static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f);
 
     // HUD button, mirroring the awards button at the top left; below the gold-per-second line.
@@ -18,10 +19,13 @@ public static class OptionsBuilder
     static readonly Vector2 DotPos = new(-8, -8), DotSize = new(34, 34);
 
     // Panel, in canvas units of the 720x1280 reference screen.
-    static readonly Vector2 PanelPos = new(0, 20), PanelSize = new(560, 520);
+    static readonly Vector2 PanelPos = new(0, 20), PanelSize = new(560, 760);
     static readonly Vector2 RibbonPos = new(0, 44), RibbonSize = new(440, 120);
     static readonly Vector2 ClosePos = new(-24, -24), CloseSize = new(84, 84);
-    static readonly Vector2 SoundRowPos = new(0, 112), MusicRowPos = new(0, -18), RowSize = new(460, 112);
+    static readonly Vector2 SoundRowPos = new(0, 250), MusicRowPos = new(0, 124), StatisticsRowPos = new(0, -2), RowSize = new(460, 112);
+    static readonly Vector2 ExportPos = new(-116, -120), ImportPos = new(116, -120), SaveButtonSize = new(218, 86);
+    static readonly Vector2 StatusPos = new(0, -235), StatusSize = new(480, 120);
+    const int SaveButtonFontSize = 28, StatusFontSize = 21;
     static readonly Vector2 RowLabelPos = new(32, 0), RowLabelSize = new(260, 56);
     static readonly Vector2 TogglePos = new(-92, 0), ToggleSize = new(150, 80);
     static readonly Vector2 VersionPos = new(0, 64), VersionSize = new(300, 36);
@@ -49,13 +53,7 @@ public static class OptionsBuilder
         go.AddComponent<PanelAutoClose>();
         var t = back.transform;
 
-        var ribbon = UiKit.Image("Title", t, "UI/Ribbon", TopCentre, RibbonPos, RibbonSize, sliced: true);
-        UiKit.FillLabel("Text", ribbon.transform, "OPTIONS", 44, Color.white, 3f, UiKit.RibbonOutline);
-        var closeImage = UiKit.Image("Close", t, "UI/Close", TopRight, ClosePos, CloseSize);
-        var close = closeImage.gameObject.AddComponent<Button>();
-        close.targetGraphic = closeImage;
-        close.onClick.AddListener(panel.Close);
-        pop.CloseButtons = [close];
+        pop.CloseButtons = [UiKit.TitleAndClose(t, "OPTIONS", RibbonPos, RibbonSize, ClosePos, CloseSize, panel.Close)];
 
         var (soundSwitch, soundOption) = SwitchRow("Sound", t, "Sound effects", SoundRowPos);
         var (musicSwitch, musicOption) = SwitchRow("Music", t, "Music", MusicRowPos);
@@ -67,6 +65,8 @@ public static class OptionsBuilder
         musicSwitch.onClick.AddListener(panel.SetMusic);
         musicSwitch.onClick.AddListener(ClickSound(musicSwitch.gameObject).Play);
         panel.VersionText = OutlinedLabel("Version", t, BottomCentre, VersionPos, VersionSize);
+        BuildStatisticsRow(ctx, t, panel);
+        BuildSaveRow(ctx, t, go);
 
         hudButton.onClick.AddListener(panel.Open);
         hudButton.onClick.AddListener(hudSound.Play);
@@ -76,13 +76,43 @@ public static class OptionsBuilder
         new GameObject("Keyboard").AddComponent<KeyboardShortcuts>();
     }
 
-    static (Button button, GameObject[] option) SwitchRow(string name, Transform panel, string caption, Vector2 position)
+    /// <summary>Export and import of the save, with the line that says what happened, and the import's own panel.</summary>
+    static void BuildSaveRow(SceneContext ctx, Transform panel, GameObject optionPanel)
+    {
+        var transfer = optionPanel.AddComponent<SaveTransferPanel>();
+        var export = UiKit.Button("Export Save", panel, "Export save", Centre, ExportPos, SaveButtonSize, fontSize: SaveButtonFontSize);
+        var import = UiKit.Button("Import Save", panel, "Import save", Centre, ImportPos, SaveButtonSize, fontSize: SaveButtonFontSize);
+        transfer.Status = UiKit.Label("Save Status", panel, "", StatusFontSize, UiKit.Ink, Centre, StatusPos, StatusSize);
+        export.onClick.AddListener(transfer.ExportSave);
+        export.onClick.AddListener(ClickSound(export.gameObject).Play);
+        import.onClick.AddListener(transfer.ImportSave);
+        import.onClick.AddListener(ClickSound(import.gameObject).Play);
+        transfer.Import = ImportPanelBuilder.Build(ctx, optionPanel);
+    }
+
+    /// <summary>The row that opens the statistics panel in the place of this one.</summary>
+    static void BuildStatisticsRow(SceneContext ctx, Transform panel, OptionPanel options)
+    {
+        var row = Row("Statistics", panel, "Statistics", StatisticsRowPos);
+        var show = UiKit.Button("Statistics Button", row.transform, "View", Right, TogglePos, ToggleSize, fontSize: RowFontSize - 4);
+        var statistics = StatisticsBuilder.Build(ctx, options.gameObject);
+        show.onClick.AddListener(() => statistics.OpenFrom(options));
+        show.onClick.AddListener(ClickSound(show.gameObject).Play);
+    }
+
+    static Image Row(string name, Transform panel, string caption, Vector2 position)
     {
         var row = UiKit.Image(name + " Row", panel, "UI/PanelInner", Centre, position, RowSize, sliced: true);
         row.color = UiKit.RowTint;
         row.raycastTarget = false;
         var label = UiKit.Label("Label", row.transform, caption, RowFontSize, UiKit.Ink, Left, RowLabelPos, RowLabelSize, TextAnchor.MiddleLeft);
         label.rectTransform.pivot = Left;
+        return row;
+    }
+
+    static (Button button, GameObject[] option) SwitchRow(string name, Transform panel, string caption, Vector2 position)
+    {
+        var row = Row(name, panel, caption, position);
 
         // The switch takes taps on either picture; the button sits on their parent.
         var holder = UiKit.Rect(name + " Switch", row.transform, Right, TogglePos, ToggleSize);

@@ -29,12 +29,12 @@ public static class ShopBuilder
     // Row, from its left or right edge.
     static readonly Vector2 PortraitPos = new(66, 0), PortraitSize = new(108, 108);
     static readonly Vector2 NamePos = new(134, 22), NameSize = new(190, 44);
-    static readonly Vector2 LevelPos = new(134, -24), LevelSize = new(160, 38);
+    static readonly Vector2 LevelPos = new(134, -24), LevelSize = new(160, 38), UnlockHintSize = new(400, 38);
     static readonly Vector2 LockPos = new(66, 0), LockSize = new(64, 64);
     static readonly Vector2 BuyPos = new(-94, 0), BuySize = new(172, 88);
     static readonly Vector2 CoinPos = new(30, 2), CoinSize = new(40, 40);
     static readonly Vector2 PricePos = new(18, 2), PriceSize = new(112, 56);
-    static readonly Vector2 AdPos = new(-268, 0), AdSize = new(144, 80);
+    static readonly Vector2 AdPos = new(-268, 0), AdSize = new(144, 100); // tall enough that the sliced sprite keeps its play mark round
     static readonly Vector2 AdCaptionPos = new(20, 2), AdCaptionSize = new(80, 48);
 
     static readonly Color LockedTint = Color.Hex("#F1E6DA");
@@ -57,7 +57,7 @@ public static class ShopBuilder
         go.transform.SetSiblingIndex(ui.BlackOutForLvUp.transform.GetSiblingIndex());
         go.AddComponent<CanvasGroup>();
         var pop = go.AddComponent<PanelPopIn>();
-        var shop = go.AddComponent<CatShopManager>();
+        var shop = ctx.Services.Add(go.AddComponent<CatShopManager>());
         shop.ButtonSprites = [Sprites.Get("UI/ButtonDisabled"), Sprites.Get("UI/Button")];
         shop.Notification = mark;
 
@@ -80,6 +80,7 @@ public static class ShopBuilder
         close.targetGraphic = closeImage;
         close.onClick.AddListener(shop.Close);
         pop.CloseButtons = [close];
+        UiKit.BackKeyCloses(go, close);
 
         // The grey button sprite takes a tint cleanly; the green one would turn it brown.
         var full = UiKit.Image("SeatFullText", back.transform, "UI/ButtonDisabled", BottomCentre, SeatFullPos, SeatFullSize, sliced: true);
@@ -96,13 +97,13 @@ public static class ShopBuilder
     /// <summary>The hub's shop marker is the HUD button's mark; run once the hub exists.</summary>
     public static void WireHub(DataBox hub)
     {
-        var shop = Component.FindObjectOfType<CatShopManager>(includeInactive: true)
-                   ?? throw new InvalidOperationException("ShopBuilder.WireHub: build the shop first");
-        hub.ShopNotification = shop.Notification;
+        hub.ShopNotification = Component.Services.Get<CatShopManager>().Notification;
     }
 
+    public const string HudButtonName = "Shop Button";
+
     static (Button button, GameObject mark) HudButton(RectTransform hud) =>
-        UiKit.HudButton("Shop Button", hud, "UI/IconShop", BottomCentre, HudButtonPos, HudButtonSize, "Shop", 28,
+        UiKit.HudButton(HudButtonName, hud, "UI/IconShop", BottomCentre, HudButtonPos, HudButtonSize, "Shop", 28,
             HudCaptionPos, HudCaptionSize, UiKit.Ink, DotPos, DotSize);
 
     static GameObject Row(RectTransform content, int index, int level)
@@ -122,7 +123,9 @@ public static class ShopBuilder
         UiKit.Image("Lock", locked, "UI/Lock", Left, LockPos, LockSize).raycastTarget = false;
         var lockedName = UiKit.Label("Name", locked, "???", 30, LockedInk, Left, NamePos, NameSize, TextAnchor.MiddleLeft);
         lockedName.rectTransform.pivot = Left;
-        var lockedLevel = UiKit.Label("Level", locked, levelText, 26, LockedInk, Left, LevelPos, LevelSize, TextAnchor.MiddleLeft);
+        // When the row opens, in place of the level it will sell: the padlock alone tells nothing.
+        var lockedLevel = UiKit.Label("Level", locked, CatshopItem.UnlockHint(level), 26, LockedInk, Left, LevelPos, UnlockHintSize,
+            TextAnchor.MiddleLeft);
         lockedLevel.rectTransform.pivot = Left;
 
         var details = UiKit.Stretch("DetailGroup", t);

@@ -48,7 +48,7 @@ public static class TutorialBuilder
         var root = UiKit.Stretch("Tutorial", ctx.PanelRoot);
         // Below the panels' overlay: a panel that opens during the tutorial stays usable above the masks.
         root.SetAsFirstSibling();
-        var tutorial = root.gameObject.AddComponent<Tutorial>();
+        var tutorial = ctx.Services.Add(root.gameObject.AddComponent<Tutorial>());
         tutorial.seatManager = seats;
 
         var group = UiKit.Stretch("BlackoutGroup", root);
@@ -62,6 +62,8 @@ public static class TutorialBuilder
         ];
 
         tutorial.text = Bubble(root);
+        // The board makes room for the message while it shows.
+        ctx.BoardKeepOut.Add((RectTransform)tutorial.text.transform.parent!);
 
         var hand = new GameObject("Tutorial Hand");
         hand.transform.SetParent(ctx.WorldRoot);
@@ -70,6 +72,7 @@ public static class TutorialBuilder
         HandPicture(root, hand.transform);
 
         tutorial.HandObjectUI = Arrow(root, dropButton);
+        tutorial.text.GetComponentInParent<TutorialBubble>()!.KeepClearOf = tutorial.HandObjectUI.rectTransform;
 
         root.gameObject.SetActive(false);
     }
@@ -77,9 +80,7 @@ public static class TutorialBuilder
     /// <summary>The hub's tutorial root; run once the hub exists.</summary>
     public static void WireHub(DataBox hub)
     {
-        var tutorial = Component.FindObjectOfType<Tutorial>(includeInactive: true)
-                       ?? throw new InvalidOperationException("TutorialBuilder.WireHub: build the tutorial first");
-        hub.TutorialBox = tutorial.gameObject;
+        hub.TutorialBox = Component.Services.Get<Tutorial>().gameObject;
     }
 
     static GameObject Mask(string name, RectTransform group, SeatManager seats, Vector2Int[] open, RectTransform? target)

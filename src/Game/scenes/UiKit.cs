@@ -77,6 +77,22 @@ public static class UiKit
     }
 
     /// <summary>
+    /// A panel's title on its ribbon across the top edge and its round close button at the top right, which runs
+    /// <paramref name="close"/>. Returns the close button (for the panel's pop-in to hold).
+    /// </summary>
+    public static Button TitleAndClose(Transform panel, string title, Vector2 ribbonPos, Vector2 ribbonSize,
+        Vector2 closePos, Vector2 closeSize, Action close)
+    {
+        var ribbon = Image("Title", panel, "UI/Ribbon", new Vector2(0.5f, 1), ribbonPos, ribbonSize, sliced: true);
+        FillLabel("Text", ribbon.transform, title, 44, Color.white, 3f, RibbonOutline);
+        var closeImage = Image("Close", panel, "UI/Close", new Vector2(1, 1), closePos, closeSize);
+        var button = closeImage.gameObject.AddComponent<Button>();
+        button.targetGraphic = closeImage;
+        button.onClick.AddListener(close);
+        return button;
+    }
+
+    /// <summary>
     /// A round HUD button: an icon that is the button, a caption under it and a hidden notification dot at its
     /// top right. Returns the button and the dot.
     /// </summary>
@@ -104,5 +120,17 @@ public static class UiKit
         img.color = new Color(0.12f, 0.06f, 0.1f, 0f);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
+    }
+
+    /// <summary>
+    /// Lets the back key close a panel as its close button would. Such a panel stays open when the game goes to
+    /// the background: it holds something the player is deciding on, and the return finds it as it was.
+    /// </summary>
+    public static PanelAutoClose BackKeyCloses(GameObject panel, Button closeButton)
+    {
+        var auto = panel.AddComponent<PanelAutoClose>();
+        auto.CloseOnPause = false;
+        auto.CloseButton = closeButton;
+        return auto;
     }
 }

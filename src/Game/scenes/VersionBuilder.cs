@@ -16,19 +16,20 @@ public static class VersionBuilder
     static readonly Vector2 RibbonPos = new(0, 44), RibbonSize = new(440, 120);
     static readonly Vector2 IconPos = new(0, 80), IconSize = new(120, 120);
     static readonly Vector2 TextPos = new(0, -40), TextSize = new(480, 100);
-    static readonly Vector2 UpdatePos = new(-120, -150), LaterPos = new(120, -150), ButtonSize = new(210, 88);
+    static readonly Vector2 UpdatePos = new(-120, -150), QuitPos = new(120, -150), ButtonSize = new(210, 88);
     const string HappyCat = "Ginger";
 
-    static readonly Color LaterTint = Color.Hex("#FFB8C2");
+    static readonly Color QuitTint = Color.Hex("#FFB8C2");
 
     public static void Build(SceneContext ctx)
     {
-        VersionChecker.ResetStatics();
         var ui = ctx.HudCanvas.gameObject.GetComponent<UIUpdater>()
                  ?? throw new InvalidOperationException("VersionBuilder: build the HUD first");
 
-        var checker = new GameObject("VersionChecker").AddComponent<VersionChecker>();
-        checker.UpdatePanel = BuildUpdatePanel(ctx, ui);
+        var checker = new GameObject("VersionChecker");
+        checker.AddComponent<VersionChecker>();
+        // The check runs behind the logo; the offer starts, and decides, once the game is first seen.
+        checker.AddComponent<ActivateAfterLoader>().Target = BuildUpdatePanel(ctx, ui).gameObject;
 
         var sdk = GameObject.Find(AdsBuilder.SdkObjectName)
                   ?? throw new InvalidOperationException("VersionBuilder: build the adverts first (no \"SDK\" object)");
@@ -42,9 +43,11 @@ public static class VersionBuilder
         var back = UiKit.Image("VersionUpdatePanel", ctx.PanelRoot, "UI/Panel", Centre, PanelPos, PanelSize, sliced: true);
         var go = back.gameObject;
         go.transform.SetSiblingIndex(ui.BlackOutForLvUp.transform.GetSiblingIndex());
-        go.AddComponent<CanvasGroup>();
+        // Started once the game shows, it must not catch a tap in the frame before it decides.
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 0;
+        group.blocksRaycasts = false;
         var panel = go.AddComponent<VersionUpdatePanel>();
-        go.AddComponent<PanelAutoClose>();
         panel.MarketAddress = Settings.Current.StoreAddress;
         var t = back.transform;
 
@@ -57,10 +60,10 @@ public static class VersionBuilder
 
         var update = UiKit.Button("Update", t, "Update", Centre, UpdatePos, ButtonSize);
         update.onClick.AddListener(panel.GoToMarket);
-        // The softer grey button, warmed pink: staying on this version is fine.
-        var later = UiKit.Button("Later", t, "Later", Centre, LaterPos, ButtonSize, sprite: "UI/ButtonDisabled", pressed: "UI/ButtonDisabled");
-        later.targetGraphic!.color = LaterTint;
-        later.onClick.AddListener(panel.Close);
+        // The softer grey button, warmed pink, beside the green one that matters.
+        var quit = UiKit.Button("Quit", t, "Quit", Centre, QuitPos, ButtonSize, sprite: "UI/ButtonDisabled", pressed: "UI/ButtonDisabled");
+        quit.targetGraphic!.color = QuitTint;
+        quit.onClick.AddListener(panel.ApplicationQuit);
 
         go.SetActive(false);
         return panel;

@@ -6,9 +6,8 @@ namespace CapsuleCats;
 /// <summary>The camera and the board background.</summary>
 public static class WorldBuilder
 {
-    // The camera frames the level-1 board (the 2x3 middle block, with room for the 4x3 block it grows into,
-    // cats standing taller than their tiles) between the HUD's top bar and the drop button of the 720x1280
-    // reference screen; the camera's level steps zoom out from here as the board grows.
+    // The scene's camera: the position controller frames the board for each screen and level step; this is
+    // the view of a scene without a board to frame (and before the first framing).
     public const float CameraSize = 4.4f;
     public const float CameraY = 0.85f;
     public const float CameraZ = CameraPositionController.CameraDepth;

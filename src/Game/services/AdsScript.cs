@@ -8,7 +8,7 @@ namespace CapsuleCats;
 /// A reward is paid at most once per request: the request is taken before it is paid, and it ends when its
 /// video closes or fails, so a second, late or unasked completion pays nothing.
 /// </summary>
-public sealed class AdsScript : Component
+public sealed class AdsScript : Component, IAdListener
 {
     public const float InterstitialSpacingSeconds = 30f;
 
@@ -18,10 +18,11 @@ public sealed class AdsScript : Component
     bool isAdRemoved;
     bool isStarted;
     IAdNetwork? _network;
-    IAdNetwork? _subscribed;
 
     // Set by a reward's receiver while it runs, when it will send the completion itself later.
     static bool s_completionDeferred;
+
+    internal static void ResetStatics() => s_completionDeferred = false;
 
     /// <summary>Seconds since the last interstitial was shown (or since the scene started).</summary>
     public float laststShowTime { get; set; }
@@ -59,15 +60,16 @@ public sealed class AdsScript : Component
 
     // ---- Lifecycle ----
 
+    // The network has one listener, so a re-activation can never make it hear an event twice.
     protected override void OnEnable()
     {
         _network = null;
-        Subscribe(Network);
+        Network.Listener = this;
     }
 
     protected override void OnDisable()
     {
-        if (_subscribed is { } n) Unsubscribe(n);
+        if (_network is { } n && ReferenceEquals(n.Listener, this)) n.Listener = null;
     }
 
     protected override void Start()
@@ -198,7 +200,7 @@ public sealed class AdsScript : Component
         switch (kind)
         {
             case RewardType.DOUBLE_GET_GOLD:
-                if (FindObjectOfType<DataBox>(true) is { } hub) hub.AfterAdSetDoubleCoinTime();
+                if (Services.Find<DataBox>() is { } hub) hub.AfterAdSetDoubleCoinTime();
                 else given = false;
                 break;
             case RewardType.GET_SHOP_ITEM:
@@ -206,11 +208,11 @@ public sealed class AdsScript : Component
                 else given = false;
                 break;
             case RewardType.MYSTERY_UPGRADE:
-                if (FindObjectOfType<MysteryBoxPanel>(true) is { } mystery) mystery.AfterAdUpgradeCat();
+                if (Services.Find<MysteryBoxPanel>() is { } mystery) mystery.AfterAdUpgradeCat();
                 else given = false;
                 break;
             case RewardType.OFFLINE_REWARD:
-                if (FindObjectOfType<ComebackPanel>(true) is { } comeback) comeback.AfterAd();
+                if (Services.Find<ComebackPanel>() is { } comeback) comeback.AfterAd();
                 else given = false;
                 break;
         }
@@ -229,6 +231,7 @@ public sealed class AdsScript : Component
     {
         Debug.Log("ads-script: I got RewardedVideoAdOpenedEvent");
         AdUnitID.ShowAdForReward = true;
+        AdUnitID.AdOpened();
     }
 
     public void RewardedVideoAdClosedEvent()
@@ -236,6 +239,7 @@ public sealed class AdsScript : Component
         Debug.Log("ads-script: I got RewardedVideoAdClosedEvent");
         // Closed before its end, or after paying: either way the request is over.
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdClosed();
         ClearRequest();
     }
 
@@ -247,6 +251,7 @@ public sealed class AdsScript : Component
     {
         Debug.Log(Error("ads-script: I got RewardedVideoAdShowFailedEvent, code :  ", error));
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdClosed();
         ClearRequest();
     }
 
@@ -287,6 +292,7 @@ public sealed class AdsScript : Component
     public void InterstitialAdShowSucceededEvent()
     {
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdOpened();
         laststShowTime = 0;
         Debug.Log("ads-script: I got InterstitialAdShowSucceededEvent");
     }
@@ -295,17 +301,23 @@ public sealed class AdsScript : Component
     {
         Debug.Log(Error("ads-script: I got InterstitialAdShowFailedEvent, code :  ", error));
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdClosed();
         LoadInterstitial();
     }
 
     public void InterstitialAdClickedEvent() => Debug.Log("ads-script: I got InterstitialAdClickedEvent");
 
-    public void InterstitialAdOpenedEvent() => Debug.Log("ads-script: I got InterstitialAdOpenedEvent");
+    public void InterstitialAdOpenedEvent()
+    {
+        Debug.Log("ads-script: I got InterstitialAdOpenedEvent");
+        AdUnitID.AdOpened();
+    }
 
     public void InterstitialAdClosedEvent()
     {
         Debug.Log("ads-script: I got InterstitialAdClosedEvent");
         AdUnitID.ShowAdForReward = false;
+        AdUnitID.AdClosed();
         LoadInterstitial();
     }
 
@@ -337,9 +349,17 @@ public sealed class AdsScript : Component
 
     public void BannerAdClickedEvent() => Debug.Log("ads-script: I got BannerAdClickedEvent");
 
-    public void BannerAdScreenPresentedEvent() => Debug.Log("ads-script: I got BannerAdScreenPresentedEvent");
+    public void BannerAdScreenPresentedEvent()
+    {
+        Debug.Log("ads-script: I got BannerAdScreenPresentedEvent");
+        AdUnitID.AdOpened();
+    }
 
-    public void BannerAdScreenDismissedEvent() => Debug.Log("ads-script: I got BannerAdScreenDismissedEvent");
+    public void BannerAdScreenDismissedEvent()
+    {
+        Debug.Log("ads-script: I got BannerAdScreenDismissedEvent");
+        AdUnitID.AdClosed();
+    }
 
     public void BannerAdLeftApplicationEvent() => Debug.Log("ads-script: I got BannerAdLeftApplicationEvent");
 
@@ -360,98 +380,4 @@ public sealed class AdsScript : Component
     public void OfferwallAvailableEvent(bool canShowOfferwal) => Debug.Log("I got OfferwallAvailableEvent, value = " + canShowOfferwal);
 
     static string Error(string text, AdError error) => text + error.Code + ", description : " + error.Description;
-
-    // ---- Subscription: one set of handlers per enable, so a re-activation never doubles them ----
-
-    void Subscribe(IAdNetwork n)
-    {
-        if (ReferenceEquals(_subscribed, n)) return;
-        if (_subscribed is { } old) Unsubscribe(old);
-        _subscribed = n;
-        n.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
-        n.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
-        n.RewardedVideoRewarded += RewardedVideoAdRewardedEvent;
-        n.RewardedVideoClosed += RewardedVideoAdClosedEvent;
-        n.RewardedVideoStarted += RewardedVideoAdStartedEvent;
-        n.RewardedVideoEnded += RewardedVideoAdEndedEvent;
-        n.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
-        n.RewardedVideoClicked += RewardedVideoAdClickedEvent;
-        n.RewardedVideoLoadedDemandOnly += RewardedVideoAdLoadedDemandOnlyEvent;
-        n.RewardedVideoLoadFailedDemandOnly += RewardedVideoAdLoadFailedDemandOnlyEvent;
-        n.RewardedVideoOpenedDemandOnly += RewardedVideoAdOpenedDemandOnlyEvent;
-        n.RewardedVideoRewardedDemandOnly += RewardedVideoAdRewardedDemandOnlyEvent;
-        n.RewardedVideoClosedDemandOnly += RewardedVideoAdClosedDemandOnlyEvent;
-        n.RewardedVideoShowFailedDemandOnly += RewardedVideoAdShowFailedDemandOnlyEvent;
-        n.RewardedVideoClickedDemandOnly += RewardedVideoAdClickedDemandOnlyEvent;
-        n.InterstitialReady += InterstitialAdReadyEvent;
-        n.InterstitialLoadFailed += InterstitialAdLoadFailedEvent;
-        n.InterstitialShowSucceeded += InterstitialAdShowSucceededEvent;
-        n.InterstitialShowFailed += InterstitialAdShowFailedEvent;
-        n.InterstitialClicked += InterstitialAdClickedEvent;
-        n.InterstitialOpened += InterstitialAdOpenedEvent;
-        n.InterstitialClosed += InterstitialAdClosedEvent;
-        n.InterstitialReadyDemandOnly += InterstitialAdReadyDemandOnlyEvent;
-        n.InterstitialLoadFailedDemandOnly += InterstitialAdLoadFailedDemandOnlyEvent;
-        n.InterstitialShowFailedDemandOnly += InterstitialAdShowFailedDemandOnlyEvent;
-        n.InterstitialClickedDemandOnly += InterstitialAdClickedDemandOnlyEvent;
-        n.InterstitialOpenedDemandOnly += InterstitialAdOpenedDemandOnlyEvent;
-        n.InterstitialClosedDemandOnly += InterstitialAdClosedDemandOnlyEvent;
-        n.BannerLoaded += BannerAdLoadedEvent;
-        n.BannerLoadFailed += BannerAdLoadFailedEvent;
-        n.BannerClicked += BannerAdClickedEvent;
-        n.BannerScreenPresented += BannerAdScreenPresentedEvent;
-        n.BannerScreenDismissed += BannerAdScreenDismissedEvent;
-        n.BannerLeftApplication += BannerAdLeftApplicationEvent;
-        n.OfferwallOpened += OfferwallOpenedEvent;
-        n.OfferwallClosed += OfferwallClosedEvent;
-        n.OfferwallShowFailed += OfferwallShowFailedEvent;
-        n.OfferwallCredited += OfferwallAdCreditedEvent;
-        n.OfferwallCreditsFailed += GetOfferwallCreditsFailedEvent;
-        n.OfferwallAvailable += OfferwallAvailableEvent;
-    }
-
-    void Unsubscribe(IAdNetwork n)
-    {
-        _subscribed = null;
-        n.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
-        n.RewardedVideoOpened -= RewardedVideoAdOpenedEvent;
-        n.RewardedVideoRewarded -= RewardedVideoAdRewardedEvent;
-        n.RewardedVideoClosed -= RewardedVideoAdClosedEvent;
-        n.RewardedVideoStarted -= RewardedVideoAdStartedEvent;
-        n.RewardedVideoEnded -= RewardedVideoAdEndedEvent;
-        n.RewardedVideoShowFailed -= RewardedVideoAdShowFailedEvent;
-        n.RewardedVideoClicked -= RewardedVideoAdClickedEvent;
-        n.RewardedVideoLoadedDemandOnly -= RewardedVideoAdLoadedDemandOnlyEvent;
-        n.RewardedVideoLoadFailedDemandOnly -= RewardedVideoAdLoadFailedDemandOnlyEvent;
-        n.RewardedVideoOpenedDemandOnly -= RewardedVideoAdOpenedDemandOnlyEvent;
-        n.RewardedVideoRewardedDemandOnly -= RewardedVideoAdRewardedDemandOnlyEvent;
-        n.RewardedVideoClosedDemandOnly -= RewardedVideoAdClosedDemandOnlyEvent;
-        n.RewardedVideoShowFailedDemandOnly -= RewardedVideoAdShowFailedDemandOnlyEvent;
-        n.RewardedVideoClickedDemandOnly -= RewardedVideoAdClickedDemandOnlyEvent;
-        n.InterstitialReady -= InterstitialAdReadyEvent;
-        n.InterstitialLoadFailed -= InterstitialAdLoadFailedEvent;
-        n.InterstitialShowSucceeded -= InterstitialAdShowSucceededEvent;
-        n.InterstitialShowFailed -= InterstitialAdShowFailedEvent;
-        n.InterstitialClicked -= InterstitialAdClickedEvent;
-        n.InterstitialOpened -= InterstitialAdOpenedEvent;
-        n.InterstitialClosed -= InterstitialAdClosedEvent;
-        n.InterstitialReadyDemandOnly -= InterstitialAdReadyDemandOnlyEvent;
-        n.InterstitialLoadFailedDemandOnly -= InterstitialAdLoadFailedDemandOnlyEvent;
-        n.InterstitialShowFailedDemandOnly -= InterstitialAdShowFailedDemandOnlyEvent;
-        n.InterstitialClickedDemandOnly -= InterstitialAdClickedDemandOnlyEvent;
-        n.InterstitialOpenedDemandOnly -= InterstitialAdOpenedDemandOnlyEvent;
-        n.InterstitialClosedDemandOnly -= InterstitialAdClosedDemandOnlyEvent;
-        n.BannerLoaded -= BannerAdLoadedEvent;
-        n.BannerLoadFailed -= BannerAdLoadFailedEvent;
-        n.BannerClicked -= BannerAdClickedEvent;
-        n.BannerScreenPresented -= BannerAdScreenPresentedEvent;
-        n.BannerScreenDismissed -= BannerAdScreenDismissedEvent;
-        n.BannerLeftApplication -= BannerAdLeftApplicationEvent;
-        n.OfferwallOpened -= OfferwallOpenedEvent;
-        n.OfferwallClosed -= OfferwallClosedEvent;
-        n.OfferwallShowFailed -= OfferwallShowFailedEvent;
-        n.OfferwallCredited -= OfferwallAdCreditedEvent;
-        n.OfferwallCreditsFailed -= GetOfferwallCreditsFailedEvent;
-        n.OfferwallAvailable -= OfferwallAvailableEvent;
-    }
 }

@@ -24,6 +24,8 @@ public sealed class CatInfoTable
     public static string BoardSpriteName(string nameEng) => "Cat/" + nameEng;
     /// <summary>The shop profile sprite's name (sprite type SHOP): "Cat/" + NameEng + "_Profile".</summary>
     public static string ProfileSpriteName(string nameEng) => "Cat/" + nameEng + "_Profile";
+    /// <summary>The board sprite's blink frame (the band around the eyes, shut): "Cat/" + NameEng + "_Blink".</summary>
+    public static string BlinkSpriteName(string nameEng) => "Cat/" + nameEng + "_Blink";
 }
 
 /// <summary>

@@ -10,13 +10,21 @@ public sealed partial class DataBox
     /// <summary>Marker on the double-gold button, shown until the panel was first opened; set up with the scene.</summary>
     public GameObject? DoublecoinNotification;
 
-    /// <summary>Start steps 13 and 14: the panel's double-gold state and the button's marker.</summary>
+    /// <summary>At start: the panel's double-gold state and the button's marker.</summary>
     public void SetDoubleCoinOnStart()
     {
         if (doubleCoinPanel != null) doubleCoinPanel.IsDoubleTime = IsDoubleEarnTime();
         DoublecoinNotification?.SetActive(!GameData.ConfirmCoin2X);
     }
 
-    /// <summary>Start step 16: capsules and the welcome reward for the time away.</summary>
-    public void ShowOfflineGoldOnStart() => SeatManager.GetComponent<CapsuleCats.TimeChecker>()?.ShowOfflineGoldPanel();
+    /// <summary>
+    /// At start: capsules and the welcome reward for the time away. A reward the last run offered and never
+    /// paid comes first (the panel opens with it, and this absence adds to it); under the first run's tutorial
+    /// no panel may open, so it is paid at once.
+    /// </summary>
+    public void ShowOfflineGoldOnStart()
+    {
+        if (WaitingWelcomeReward.OfferOnStart(GameData, UIUpdater.OfftimePanel, canShow: !IsFirstRun)) UIUpdater.GoldTextUpdate();
+        SeatManager.GetComponent<CapsuleCats.TimeChecker>()?.ShowOfflineGoldPanel();
+    }
 }

@@ -8,14 +8,16 @@ public sealed partial class DataBox
     /// <summary>The tutorial's root object, inactive unless the tutorial runs; set up with the scene.</summary>
     public GameObject? TutorialBox;
 
+    /// <summary>No cats, no capsules and no experience: the record of a first run, which the tutorial takes.</summary>
+    bool IsFirstRun => GameData.DisplayedCats.Count == 0 && GameData.DisplayedBoxes.Count == 0 && GameData.Exp == 0;
+
     /// <summary>
-    /// Start step 17: a record with no cats, no capsules and no experience is a first run, which starts the
+    /// At start: a record with no cats, no capsules and no experience is a first run, which starts the
     /// tutorial; any other record never shows it.
     /// </summary>
     public void StartTutorialIfFirstRun()
     {
-        bool firstRun = GameData.DisplayedCats.Count == 0 && GameData.DisplayedBoxes.Count == 0 && GameData.Exp == 0;
-        if (!firstRun)
+        if (!IsFirstRun)
         {
             TutorialBox?.SetActive(false);
             return;

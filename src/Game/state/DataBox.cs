@@ -49,13 +49,15 @@ public sealed partial class DataBox : Component
         PLevelTimeChecker = 0;
 
         GameData = DataManager.LoadDataNonSecret();
+        RecordTimes.CheckOnLoad(GameData);
         maxCatLevel = GameData.MaxCatLevel;
         levelByExp = CSVtoInfo.ReadUserLevelInfo("user_level");
         if (transform.parent == null) SceneManager.DontDestroyOnLoad(gameObject);
 
         GameData.Level = GetLevel(GameData.Exp);
 
-        SeatManager = FindObjectOfType<SeatManager>()!;
+        SeatManager = Services.Get<SeatManager>();
+        RepairBoard();
         SeatManager.StartLevelSetting(GameData.Level);
         if (GameData.DisplayedCats.Count + GameData.DisplayedBoxes.Count >= SeatManager.GetActivatedSeat())
             SeatManager.IsFull = true;
@@ -64,20 +66,22 @@ public sealed partial class DataBox : Component
         create.CreateCatOnStart(GameData.DisplayedCats);
         create.CreateMysteryBoxOnStart(GameData.DisplayedBoxes);
 
-        var dropButton = FindObjectOfType<CatCallButton>();
+        var dropButton = Services.Find<CatCallButton>();
         if (dropButton != null) dropButton.DefaultCreateCatLevel = GameData.DefaultCatLevel;
 
-        UIUpdater = FindObjectOfType<UIUpdater>()!;
+        UIUpdater = Services.Get<UIUpdater>();
         GetExp(0);
         UIUpdater.GoldTextUpdate();
         UIUpdater.LevelTextUpdate();
         SetDoubleCoinOnStart();
 
         create.UpdateGoldPerSecondPanel();
+        // Cats paid for before the last exit take their seats before the capsules for the time away.
+        SeatManager.GetComponent<ShopCatDelivery>()?.DeliverWaiting();
         ShowOfflineGoldOnStart();
         StartTutorialIfFirstRun();
 
-        FindObjectOfType<AchievementNotification>(true)!.SetStartData();
+        Services.Get<AchievementNotification>().SetStartData();
     }
 
     protected override void Update()
@@ -87,6 +91,8 @@ public sealed partial class DataBox : Component
         TimeChecker += dt;
         PLevelTimeChecker += dt;
         CLevelTimeChecker += dt;
+        // Every save carries this, so a killed game is paid only for the time since its last save.
+        if (!CapsuleCats.TimeChecker.isPaused) RecordTimes.MarkPlaying(GameData, Time.UtcNow);
     }
 
     // Leaving the game writes the record at once rather than at the end of a frame that may never come.
@@ -96,6 +102,14 @@ public sealed partial class DataBox : Component
     }
 
     protected override void OnApplicationQuit() => DataManager.SaveNow(GameData);
+
+    // Every stored cat and capsule gets a seat of its own among the seats open at the player's level.
+    void RepairBoard()
+    {
+        var seats = new Vector2Int[SeatManager.Seats.Count];
+        for (int i = 0; i < seats.Length; i++) seats[i] = SeatManager.Seats[i].Coordinate;
+        DataManager.NoteRepairs(RecordChecker.RepairBoard(GameData, seats, RecordLimits.OpenSeatsAt(GameData.Level, seats.Length)));
+    }
 
     // ---- Level from experience ----
 
@@ -124,7 +138,8 @@ public sealed partial class DataBox : Component
     public void GetExp(int exp)
     {
         int old = GameData.Level;
-        GameData.Exp += exp;
+        // The count stops at its largest value rather than turning negative (level 0, a full board).
+        GameData.Exp = (int)Math.Clamp((long)GameData.Exp + exp, 0, int.MaxValue);
         DataManager.SaveDataNonSecret(GameData);
         int level = GetLevel(GameData.Exp);
         int n = levelByExp.Length;
@@ -170,6 +185,7 @@ public sealed partial class DataBox : Component
     public void GetGold(BigInteger money)
     {
         GameData.Gold += money;
+        PlayStats.AddEarned(GameData, money);
         DataManager.SaveDataNonSecret(GameData);
         UIUpdater.GoldTextUpdate();
     }
@@ -241,7 +257,6 @@ public sealed partial class DataBox : Component
 
     // ---- Double gold ----
 
-    /// <summary>True while the stored end of the double-gold period is now or later.</summary>
-    public static bool IsDoubleEarnTime() =>
-        DateTimeText.TryParse(GameData.DoubleGoldTime, out var end) && end >= Time.Now;
+    /// <summary>True while the stored end of the double-gold period (held to eight hours ahead) is now or later.</summary>
+    public static bool IsDoubleEarnTime() => RecordTimes.IsDoubleEarnTime(GameData);
 }

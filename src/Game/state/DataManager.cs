@@ -17,6 +17,7 @@ public static class DataManager
     static SaveStore? s_store;
     static ISaveFileSystem s_fileSystem = PhysicalSaveFileSystem.Instance;
     static SaveWriteMode s_mode = SaveWriteMode.Background;
+    static GameData? s_only;
 
     static DataManager()
     {
@@ -78,6 +79,7 @@ public static class DataManager
 
     public static void RequestSave(GameData gameData)
     {
+        if (s_only is not null && !ReferenceEquals(gameData, s_only)) return;
         var store = Store;
         gameData.Goldstring = store.GoldTextOf(gameData.Gold);
         store.Request(gameData);
@@ -87,13 +89,36 @@ public static class DataManager
     public static void FlushPending() => s_store?.FlushPending();
 
     /// <summary>Writes at once and waits for the disk: pause and quit.</summary>
-    public static void SaveNow(GameData gameData) => Store.SaveNow(gameData);
+    public static void SaveNow(GameData gameData)
+    {
+        if (s_only is not null && !ReferenceEquals(gameData, s_only)) return;
+        Store.SaveNow(gameData);
+    }
+
+    /// <summary>
+    /// Until the next load, only this record is saved; saves of any other are dropped (null ends it). After an
+    /// import the scene still holds the record it replaced, and must not write it over the import.
+    /// </summary>
+    public static void SaveOnly(GameData? record) => s_only = record;
 
     /// <summary>Waits until every write handed to the writer has finished.</summary>
     public static void WaitForWrites() => s_store?.WaitForWrites();
 
     /// <summary>The record of the save file, else of its backup, else a fresh one (see <see cref="SaveStore.Load"/>).</summary>
-    public static GameData LoadDataNonSecret() => Store.Load();
+    public static GameData LoadDataNonSecret()
+    {
+        s_only = null;
+        return Store.Load();
+    }
+
+    /// <summary>What the last load of the current folder found and did; null before a load.</summary>
+    public static LoadReport? LastLoadReport => s_store?.LastLoad;
+
+    /// <summary>Repairs that laying out the board made to the loaded record: told with the load's.</summary>
+    public static void NoteRepairs(IReadOnlyList<string> repairs)
+    {
+        if (repairs.Count > 0) Store.NoteRepairs(repairs);
+    }
 
     /// <summary>For a new scene or test: finishes pending writes, drops the store and the event handlers,
     /// and returns to the real disk with the background writer.</summary>
@@ -102,6 +127,7 @@ public static class DataManager
         CloseStore();
         s_fileSystem = PhysicalSaveFileSystem.Instance;
         s_mode = SaveWriteMode.Background;
+        s_only = null;
         SaveFailed = null;
         SaveRecovered = null;
     }

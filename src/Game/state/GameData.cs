@@ -47,6 +47,67 @@ public sealed class GameData
     public List<CatShopBuyInfo> Catalog = new();
     public List<AchievementInfo> Achievements = new();
 
+    // Added keys: an older reader ignores them, and a save without them loads as before (RecordTimes.CheckOnLoad).
+    /// <summary>Minutes east of UTC at which <see cref="LatestDay"/> was written; null when unknown (an older save).</summary>
+    public int? LatestDayUtcOffset;
+    /// <summary>Minutes east of UTC of the zone at the double-gold end; null when unknown (an older save).</summary>
+    public int? DoubleGoldTimeUtcOffset;
+    /// <summary>The instant (Unix seconds, UTC) of the latest frame of a running game, carried by every save; 0 = none.
+    /// A session that was killed leaves it after <see cref="LatestDay"/>, and the time away counts from it.</summary>
+    public long PlayedUntil;
+    /// <summary>Levels of the shop cats won by an advert that wait for a free seat, in the order they were won.</summary>
+    public List<int> WaitingShopCats = new();
+    /// <summary>The version of the save's format; older versions of the game ignore the key. A save without it
+    /// is an older one and reads as this version.</summary>
+    public int SaveFormat = GameDataJson.CurrentFormat;
+
+    // The player's statistics: counters an older save lacks; they start at 0 on its first start with them,
+    // and StatsSince says when that was. The writer puts properties before fields, so from here on each key
+    // carries its place at the end of the file (JsonPropertyOrder; the keys above are all 0).
+    /// <summary>Seconds played in all, summed over runs: frame time while the game runs and is not paused.</summary>
+    [JsonPropertyOrder(1)] public double PlaySeconds;
+    /// <summary>Gold received in all: earnings, rewards and the welcome reward; spending takes nothing off.</summary>
+    [JsonIgnore] public BigInteger GoldEarned;
+    /// <summary>The part of <see cref="GoldEarned"/> paid as the welcome reward for the time away.</summary>
+    [JsonIgnore] public BigInteger GoldEarnedAway;
+    /// <summary><see cref="GoldEarned"/> in the file: decimal text, as the gold travels.</summary>
+    [JsonPropertyName("GoldEarned"), JsonPropertyOrder(2)]
+    public string GoldEarnedText
+    {
+        get => _earnedText.Of(GoldEarned);
+        set => GoldEarned = _earnedText.Read(value, "GoldEarned", ref _unreadable);
+    }
+    /// <summary><see cref="GoldEarnedAway"/> in the file.</summary>
+    [JsonPropertyName("GoldEarnedAway"), JsonPropertyOrder(3)]
+    public string GoldEarnedAwayText
+    {
+        get => _awayText.Of(GoldEarnedAway);
+        set => GoldEarnedAway = _awayText.Read(value, "GoldEarnedAway", ref _unreadable);
+    }
+    /// <summary>When the three counters above began: <see cref="FirstDay"/> for a record that had them from the
+    /// start, else the first start of an older save with this version (a record read from a file without the
+    /// key keeps the time it was made at, which is then).</summary>
+    [JsonPropertyOrder(4)] public string StatsSince;
+    /// <summary>The board's gold per second at the end of each hour of play, oldest first, as decimal text;
+    /// at most <see cref="PlayStats.HistoryPoints"/>.</summary>
+    [JsonPropertyOrder(5)] public List<string> GoldPerSecondHistory = new();
+
+    /// <summary>The welcome reward that the open comeback panel offers and has not paid yet; 0 when none. It is in
+    /// every save while the panel is open, so a game killed then offers it again at its next start.</summary>
+    [JsonIgnore] public BigInteger WaitingWelcomeGold;
+    /// <summary><see cref="WaitingWelcomeGold"/> in the file, as decimal text.</summary>
+    [JsonPropertyName("WaitingWelcomeGold"), JsonPropertyOrder(6)]
+    public string WaitingWelcomeGoldText
+    {
+        get => _waitingText.Of(WaitingWelcomeGold);
+        set => WaitingWelcomeGold = _waitingText.Read(value, "WaitingWelcomeGold", ref _unreadable);
+    }
+
+    // Texts of the gold counts, made again only when a count changed: a save must not allocate for them.
+    GoldTextCache _earnedText, _awayText, _waitingText;
+    // What the file held that is no gold amount; the record is then damaged (see Problem).
+    string? _unreadable;
+
     /// <summary>A fresh record, its dates taken from the engine's clock.</summary>
     public GameData()
     {
@@ -56,6 +117,7 @@ public sealed class GameData
         LatestDataSendDay = DateTimeText.ToText(now.AddDays(-1));
         DoubleGoldTime = FirstDay;
         CountdownFastTime = FirstDay;
+        StatsSince = FirstDay;
     }
 
     /// <summary>
@@ -66,6 +128,7 @@ public sealed class GameData
     internal string? Problem()
     {
         if (!GoldText.TryParse(Goldstring, out _)) return $"Goldstring {Quote(Goldstring)} is not a decimal integer";
+        if (_unreadable is not null) return _unreadable;
         foreach (var (name, value) in new[]
                  {
                      (nameof(FirstDay), FirstDay), (nameof(LatestDay), LatestDay),
@@ -84,7 +147,33 @@ public sealed class GameData
         return null;
     }
 
-    static string Quote(string? s) => s is null ? "null" : "\"" + (s.Length > 40 ? s[..40] + "..." : s) + "\"";
+    internal static string Quote(string? s) => s is null ? "null" : "\"" + (s.Length > 40 ? s[..40] + "..." : s) + "\"";
+}
+
+/// <summary>The decimal text of a gold count, kept until the count changes; and the reading of one from the file.</summary>
+internal struct GoldTextCache
+{
+    BigInteger _of;
+    string? _text;
+
+    public string Of(BigInteger gold)
+    {
+        if (_text is null || gold != _of)
+        {
+            _text = GoldText.ToText(gold);
+            _of = gold;
+        }
+        return _text;
+    }
+
+    /// <summary>The amount of a text from the file; one that is none reads as 0 and is noted as the record's damage.</summary>
+    public BigInteger Read(string? text, string key, ref string? unreadable)
+    {
+        _text = null;
+        if (GoldText.TryParse(text, out var gold)) return gold;
+        unreadable ??= $"{key} {GameData.Quote(text)} is not a decimal integer";
+        return BigInteger.Zero;
+    }
 }
 
 /// <summary>One cat on the board; the very object the cat holds as its Info.</summary>

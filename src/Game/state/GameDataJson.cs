@@ -23,6 +23,16 @@ internal sealed partial class GameDataJsonLenientContext : JsonSerializerContext
 
 public static class GameDataJson
 {
+    /// <summary>The save format this version writes (<see cref="GameData.SaveFormat"/>); a higher one is a newer game's.</summary>
+    public const int CurrentFormat = 1;
+
+    /// <summary>
+    /// Keys that every save the game has written holds. A text without them is not an older save but a
+    /// damaged one (an empty object would otherwise start a new game and be saved over the backup). Keys
+    /// added to the record later are not required: an older save lacks them and gets their fresh values.
+    /// </summary>
+    public static readonly string[] RequiredKeys = ["Level", "Exp", "Goldstring"];
+
     /// <summary>Writes the record as UTF-8 JSON into <paramref name="buffer"/> (cleared first) through a
     /// reusable writer; with a full board this takes some 15 microseconds and allocates nothing.</summary>
     public static void Write(GameData data, ArrayBufferWriter<byte> buffer, Utf8JsonWriter writer)
@@ -73,10 +83,29 @@ public static class GameDataJson
             problem = "the JSON is null, not a record";
             return null;
         }
-        problem = data.Problem();
+        problem = data.Problem() ?? MissingKeys(utf8);
         if (problem is not null) return null;
         GoldText.TryParse(data.Goldstring, out data.Gold);
         return data;
+    }
+
+    /// <summary>"lacks the keys ..." when a required top-level key is absent, else null. The text parsed already.</summary>
+    static string? MissingKeys(ReadOnlySpan<byte> utf8)
+    {
+        Span<bool> found = stackalloc bool[RequiredKeys.Length];
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        reader.Read(); // the start of the object
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            for (int i = 0; i < RequiredKeys.Length; i++)
+                if (reader.ValueTextEquals(RequiredKeys[i])) found[i] = true;
+            reader.Read();
+            reader.TrySkip();
+        }
+        List<string>? missing = null;
+        for (int i = 0; i < RequiredKeys.Length; i++)
+            if (!found[i]) (missing ??= new()).Add(RequiredKeys[i]);
+        return missing is null ? null : "lacks the keys every save has: " + string.Join(", ", missing);
     }
 
     static string FirstLine(string s)

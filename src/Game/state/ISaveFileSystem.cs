@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
 namespace CapsuleCats;
 
 /// <summary>
@@ -19,6 +22,13 @@ public interface ISaveFileSystem
     void Move(string source, string destination, bool overwrite);
     void Delete(string path);
     void CreateDirectory(string path);
+    /// <summary>Forces the folder's entries (a rename into it) to the disk, where the system allows it.</summary>
+    void FlushFolder(string path);
+    bool DirectoryExists(string path);
+    /// <summary>Renames a folder; fails when the destination exists.</summary>
+    void MoveDirectory(string source, string destination);
+    /// <summary>The local time at which the file was last written.</summary>
+    DateTime LastWriteTime(string path);
 }
 
 /// <summary>The real disk.</summary>
@@ -52,4 +62,45 @@ public sealed class PhysicalSaveFileSystem : ISaveFileSystem
     public void Delete(string path) => File.Delete(path);
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    // A rename is an entry of the folder: until the folder itself is flushed, a power cut may bring back
+    // the old entry, that is the save before the newest one. Windows keeps its folder entries in the
+    // file system's journal and offers no such flush; there this does nothing.
+    public void FlushFolder(string path)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
+        int flags = OperatingSystem.IsLinux() ? LinuxCloseOnExec : OperatingSystem.IsMacOS() ? MacCloseOnExec : 0;
+        int fd = Posix.open(Encoding.UTF8.GetBytes(path + "\0"), flags);
+        if (fd < 0) throw new IOException($"cannot open the folder {path} to flush it (errno {Marshal.GetLastPInvokeError()})");
+        try
+        {
+            if (Posix.fsync(fd) != 0)
+                throw new IOException($"cannot flush the folder {path} (errno {Marshal.GetLastPInvokeError()})");
+        }
+        finally
+        {
+            Posix.close(fd);
+        }
+    }
+
+    public bool DirectoryExists(string path) => Directory.Exists(path);
+
+    public void MoveDirectory(string source, string destination) => Directory.Move(source, destination);
+
+    public DateTime LastWriteTime(string path) => File.GetLastWriteTime(path);
+
+    // open(2) flags: read-only (0) and close-on-exec, so a process started meanwhile does not inherit it.
+    const int LinuxCloseOnExec = 0x80000, MacCloseOnExec = 0x1000000;
+
+    static class Posix
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open(byte[] path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
 }

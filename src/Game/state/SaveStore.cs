@@ -13,10 +13,14 @@ public enum SaveWriteMode
 }
 
 /// <summary>
-/// The save file of one data folder, kept sound ():
+/// The save file of one data folder, kept sound:
 /// <list type="bullet">
 /// <item>the file on disk is always a complete record: bytes go to "privateData.tmp", are flushed to the
-/// disk, then atomically replace "privateData"; the replaced save stays as "privateData.bak";</item>
+/// disk, then atomically replace "privateData", and the folder itself is flushed (on the writer thread), so
+/// the rename survives a power cut; the replaced save stays as "privateData.bak";</item>
+/// <item>a folder standing on one of those names is moved aside, never deleted, or saved around;</item>
+/// <item>every value read back is checked (<see cref="RecordChecker"/>): repaired with a log line, and then the
+/// first write keeps the file as it was instead of rotating it over the backup;</item>
 /// <item>a load never writes over the last good file: a save that cannot be used is renamed aside with a
 /// timestamp ("privateData.corrupt-yyyyMMdd-HHmmss") and the game starts from the backup, else fresh;</item>
 /// <item>a failed write is logged, keeps the last good file, sets <see cref="LastSaveFailed"/>, raises
@@ -43,6 +47,7 @@ public sealed class SaveStore : IDisposable
 
     readonly ISaveFileSystem _fs;
     readonly SaveWriteMode _mode;
+    readonly Func<RecordLimits> _limits;
 
     // Main thread only.
     GameData? _dirty;
@@ -57,11 +62,15 @@ public sealed class SaveStore : IDisposable
     readonly Stack<ArrayBufferWriter<byte>> _free = new();
     readonly List<string?> _outcomes = new(); // one per finished write: null = written, else the error
     ArrayBufferWriter<byte>? _pending;
+    // Where the next write keeps the file it replaces, instead of rotating it into the backup (null: the backup).
+    string? _keepReplacedAs;
     bool _writing;
     bool _stopping;
     Thread? _writer;
 
-    public SaveStore(string folder, ISaveFileSystem? fileSystem = null, SaveWriteMode mode = SaveWriteMode.Background)
+    /// <param name="limits">What a loaded record may hold; by default the shipped tables and seats.</param>
+    public SaveStore(string folder, ISaveFileSystem? fileSystem = null, SaveWriteMode mode = SaveWriteMode.Background,
+        Func<RecordLimits>? limits = null)
     {
         Folder = folder;
         PrimaryPath = Path.Combine(folder, FileName);
@@ -69,6 +78,8 @@ public sealed class SaveStore : IDisposable
         TempPath = PrimaryPath + ".tmp";
         _fs = fileSystem ?? PhysicalSaveFileSystem.Instance;
         _mode = mode;
+        _limits = limits ?? RecordLimits.Shipped;
+        _temp = TempPath;
     }
 
     public string Folder { get; }
@@ -84,6 +95,39 @@ public sealed class SaveStore : IDisposable
     public event Action<string>? SaveFailed;
     /// <summary>Raised on the main thread when a write succeeds after one or more failures.</summary>
     public event Action? SaveRecovered;
+
+    /// <summary>What the last <see cref="Load"/> found and did, for the notice on screen.</summary>
+    public LoadReport? LastLoad { get; private set; }
+
+    /// <summary>
+    /// The next successful write keeps the file it replaces under this name instead of rotating it into the
+    /// backup, so that the backup stays what it was (after a repaired load, before an import).
+    /// </summary>
+    public void KeepNextReplacedAs(string? path)
+    {
+        lock (_gate) _keepReplacedAs = path;
+    }
+
+    /// <summary>A free name "privateData.{what}-yyyyMMdd-HHmmss.bak" in the folder (with "-2" ... if taken).</summary>
+    public string StampedPath(string what)
+    {
+        var stamp = Engine.Time.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = $"{PrimaryPath}.{what}-{stamp}.bak";
+        for (int n = 2; Taken(path); n++) path = $"{PrimaryPath}.{what}-{stamp}-{n}.bak";
+        return path;
+    }
+
+    bool Taken(string path)
+    {
+        try
+        {
+            return _fs.Exists(path) || _fs.DirectoryExists(path);
+        }
+        catch (Exception)
+        {
+            return true;
+        }
+    }
 
     public bool HasPendingRequest => _dirty is not null;
 
@@ -161,11 +205,14 @@ public sealed class SaveStore : IDisposable
 
         if (_mode == SaveWriteMode.Inline)
         {
-            var error = WriteFile(buffer.WrittenSpan);
+            string? keep;
+            lock (_gate) keep = _keepReplacedAs;
+            var error = WriteFile(buffer.WrittenSpan, keep);
             lock (_gate)
             {
                 _free.Push(buffer);
                 _outcomes.Add(error);
+                if (error is null && _keepReplacedAs == keep) _keepReplacedAs = null;
             }
             return;
         }
@@ -188,51 +235,136 @@ public sealed class SaveStore : IDisposable
         while (true)
         {
             ArrayBufferWriter<byte> buffer;
+            string? keep;
             lock (_gate)
             {
                 while (_pending is null && !_stopping) Monitor.Wait(_gate);
                 if (_pending is null) return;
                 buffer = _pending;
                 _pending = null;
+                keep = _keepReplacedAs;
                 _writing = true;
             }
-            var error = WriteFile(buffer.WrittenSpan);
+            var error = WriteFile(buffer.WrittenSpan, keep);
             lock (_gate)
             {
                 _free.Push(buffer);
                 _outcomes.Add(error);
+                if (error is null && _keepReplacedAs == keep) _keepReplacedAs = null;
                 _writing = false;
                 Monitor.PulseAll(_gate);
             }
         }
     }
 
-    /// <summary>Temp file, flush, atomic replace. Returns null when written, else what failed.</summary>
-    string? WriteFile(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Temp file, flush, atomic replace, flush of the folder. Returns null when written, else what failed.
+    /// A folder standing on one of the save's names (say a folder "privateData.bak") would fail every save:
+    /// it is moved aside, never deleted, and the write tried again; if it cannot be moved, the save goes on
+    /// without that name (another temp name, or no backup).
+    /// </summary>
+    string? WriteFile(ReadOnlySpan<byte> bytes, string? keepReplacedAs)
+    {
+        string? keep = keepReplacedAs ?? (_backupBlocked ? null : BackupPath);
+        var error = TryWrite(bytes, _temp, keep);
+        if (error is null) return null;
+
+        bool changed = false;
+        if (Obstructed(_temp))
+        {
+            changed = true;
+            if (!MoveObstructionAside(_temp)) _temp = TempPath + "2";
+        }
+        if (Obstructed(keep))
+        {
+            changed = true;
+            if (!MoveObstructionAside(keep!))
+            {
+                if (keep == BackupPath) _backupBlocked = true;
+                keep = null;
+            }
+        }
+        if (Obstructed(PrimaryPath)) changed |= MoveObstructionAside(PrimaryPath);
+        return changed ? TryWrite(bytes, _temp, keep) : error;
+    }
+
+    // Writing thread only: what an obstruction that could not be moved leaves the saves to use.
+    string _temp;
+    bool _backupBlocked;
+
+    string? TryWrite(ReadOnlySpan<byte> bytes, string temp, string? keepReplacedAs)
     {
         var step = "write";
         try
         {
             _fs.CreateDirectory(Folder);
-            _fs.WriteAllBytes(TempPath, bytes);
+            _fs.WriteAllBytes(temp, bytes);
             step = "flush";
-            _fs.Flush(TempPath);
+            _fs.Flush(temp);
             step = "replace";
-            if (_fs.Exists(PrimaryPath)) _fs.Replace(TempPath, PrimaryPath, BackupPath);
-            else _fs.Move(TempPath, PrimaryPath, overwrite: true);
-            return null;
+            if (keepReplacedAs is not null && _fs.Exists(PrimaryPath)) _fs.Replace(temp, PrimaryPath, keepReplacedAs);
+            else _fs.Move(temp, PrimaryPath, overwrite: true);
         }
         catch (Exception e)
         {
             try
             {
-                if (_fs.Exists(TempPath)) _fs.Delete(TempPath);
+                if (_fs.Exists(temp)) _fs.Delete(temp);
             }
             catch (Exception)
             {
                 // The temp file is never read; the next save truncates it.
             }
             return $"{step} failed: {e.GetType().Name}: {e.Message}";
+        }
+        FlushFolder();
+        return null;
+    }
+
+    // Best effort: the save is complete on the disk already; only its survival of a power cut is at stake.
+    void FlushFolder()
+    {
+        try
+        {
+            _fs.FlushFolder(Folder);
+        }
+        catch (Exception e)
+        {
+            if (Interlocked.Exchange(ref _folderFlushFailed, 1) == 0)
+                Debug.Log($"[save] the data folder cannot be flushed to the disk ({e.GetType().Name}: {e.Message}); saves go on without it");
+        }
+    }
+
+    int _folderFlushFailed;
+
+    bool Obstructed(string? path)
+    {
+        if (path is null) return false;
+        try
+        {
+            return _fs.DirectoryExists(path);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    bool MoveObstructionAside(string path)
+    {
+        var stamp = Engine.Time.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.obstruction-{stamp}";
+        try
+        {
+            for (int n = 2; Taken(target); n++) target = $"{path}.obstruction-{stamp}-{n}";
+            _fs.MoveDirectory(path, target);
+            Debug.Log($"[save] a folder named {Path.GetFileName(path)} stood in the way of the save; moved it aside as {Path.GetFileName(target)}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.Log($"[save] a folder named {Path.GetFileName(path)} stands in the way of the save and cannot be moved ({e.GetType().Name}: {e.Message}); saving without that name");
+            return false;
         }
     }
 
@@ -291,38 +423,100 @@ public sealed class SaveStore : IDisposable
     enum FileState { Missing, Blank, Valid, Invalid }
 
     /// <summary>
-    /// The record of this folder: the save if it is usable, else the backup, else a fresh record.
-    /// Unusable files are renamed aside, never deleted or written over; one log line tells what happened.
+    /// The record of this folder: the save if it is usable, else the backup, else a fresh record. Unusable
+    /// files are renamed aside, never deleted or written over; one log line tells what happened, and one
+    /// more line per value that had to be repaired. <see cref="LastLoad"/> tells it for the screen.
     /// Never throws. Writes nothing but those renames.
     /// </summary>
     public GameData Load()
     {
         WaitForWrites();
         var primary = Inspect(PrimaryPath, out var primaryRecord, out var primaryProblem);
-        if (primary == FileState.Valid) return primaryRecord!;
+        if (primary == FileState.Valid)
+        {
+            var report = new LoadReport(LoadOutcome.Saved, Folder);
+            LastLoad = report;
+            Repair(primaryRecord!, report, fromPrimary: true);
+            return primaryRecord!;
+        }
 
         var backup = Inspect(BackupPath, out var backupRecord, out var backupProblem);
         // no save (the first run), an empty or a " " save is a fresh record, without a message,
         // unless a backup holds something: then the save was lost, and the backup is used or kept aside.
         if ((primary is FileState.Missing or FileState.Blank) && (backup is FileState.Missing or FileState.Blank))
+        {
+            LastLoad = new LoadReport(LoadOutcome.New, Folder);
             return new GameData();
+        }
 
+        var kept = new List<string>();
         var line = primary switch
         {
             FileState.Missing => $"[save] {FileName} is missing",
             FileState.Blank => $"[save] {FileName} is blank",
             _ => $"[save] {FileName} cannot be used ({primaryProblem})",
         };
-        if (primary != FileState.Missing) line += "; " + MoveAside(PrimaryPath);
+        if (primary != FileState.Missing) line += "; " + MoveAside(PrimaryPath, kept);
         if (backup == FileState.Valid)
-            return Log(line + $"; started from the backup {FileName}.bak", backupRecord!);
+        {
+            var report = new LoadReport(LoadOutcome.FromBackup, Folder, kept, primary == FileState.Missing, BackupTime());
+            LastLoad = report;
+            Debug.Log(line + $"; started from the backup {FileName}.bak");
+            Repair(backupRecord!, report, fromPrimary: false);
+            return backupRecord!;
+        }
         line += backup switch
         {
-            FileState.Invalid => $"; the backup cannot be used either ({backupProblem}), " + MoveAside(BackupPath),
+            FileState.Invalid => $"; the backup cannot be used either ({backupProblem}), " + MoveAside(BackupPath, kept),
             FileState.Blank => "; the backup is blank",
             _ => "; there is no backup",
         };
+        LastLoad = new LoadReport(LoadOutcome.NewAfterDamage, Folder, kept);
         return Log(line + "; started with a fresh record", new GameData());
+    }
+
+    DateTime? BackupTime()
+    {
+        try
+        {
+            return _fs.LastWriteTime(BackupPath);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    void Repair(GameData record, LoadReport report, bool fromPrimary)
+    {
+        RecordLimits limits;
+        try
+        {
+            limits = _limits();
+        }
+        catch (Exception e) // the start stops on a damaged table anyway, with its own message
+        {
+            Debug.Log($"[save] the values of the record are not checked: the tables cannot be read ({e.GetType().Name}: {e.Message})");
+            return;
+        }
+        NoteRepairs(report, RecordChecker.RepairValues(record, limits), fromPrimary);
+    }
+
+    /// <summary>
+    /// Adds repairs to the report of the last load (the board's own are found later, when it is laid out).
+    /// After repairs to the save file itself, its first write keeps the file as it was beside the backup.
+    /// </summary>
+    public void NoteRepairs(IReadOnlyList<string> repairs) =>
+        NoteRepairs(LastLoad ??= new LoadReport(LoadOutcome.Saved, Folder), repairs, LastLoad.Outcome == LoadOutcome.Saved);
+
+    void NoteRepairs(LoadReport report, IReadOnlyList<string> repairs, bool fromPrimary)
+    {
+        if (repairs.Count == 0) return;
+        report.Repairs.AddRange(repairs);
+        if (!fromPrimary || report.KeptBeforeRepair is not null || !Taken(PrimaryPath)) return;
+        var keep = StampedPath("before-repair");
+        report.KeptBeforeRepair = Path.GetFileName(keep);
+        KeepNextReplacedAs(keep);
     }
 
     static GameData Log(string line, GameData data)
@@ -354,7 +548,7 @@ public sealed class SaveStore : IDisposable
     }
 
     /// <summary>Renames the file to "name.corrupt-yyyyMMdd-HHmmss" (plus "-2", "-3" ... if taken).</summary>
-    string MoveAside(string path)
+    string MoveAside(string path, List<string> kept)
     {
         var stamp = Engine.Time.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
@@ -362,6 +556,7 @@ public sealed class SaveStore : IDisposable
         {
             for (int n = 2; _fs.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
             _fs.Move(path, target, overwrite: false);
+            kept.Add(Path.GetFileName(target));
             return $"kept it as {Path.GetFileName(target)}";
         }
         catch (Exception e)

@@ -104,9 +104,14 @@ public static partial class Util
         return letters.ToString();
     }
 
-    /// <summary>Seconds from <paramref name="latest"/> to <paramref name="now"/> (date-time texts), with fractions.</summary>
+    /// <summary>
+    /// Real seconds from <paramref name="latest"/> to <paramref name="now"/> (local date-time texts), with fractions:
+    /// both are read through the clock's zone, so a span across a daylight-saving change counts the hour that was
+    /// skipped or repeated once. A reading the zone shows twice is taken as its first pass, for both texts alike.
+    /// </summary>
     public static double countOffSeconds(string latest, string now) =>
-        (DateTimeText.Parse(now) - DateTimeText.Parse(latest)).TotalSeconds;
+        (DateTimeText.Instant(DateTimeText.Parse(now), Engine.Time.Zone, WallClockChoice.Earlier)
+         - DateTimeText.Instant(DateTimeText.Parse(latest), Engine.Time.Zone, WallClockChoice.Earlier)).TotalSeconds;
 
     /// <summary>Short duration text: "59m", "1h", "1.5h", "2h" (hours to one decimal, halves away from zero).</summary>
     public static string DayCount(double timeSecond)

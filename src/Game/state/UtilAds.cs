@@ -29,10 +29,11 @@ public static partial class Util
         }
     }
 
+    // An inactive controller hears nothing from the network, so it could never pay a reward.
     static AdsScript? FindAds()
     {
-        var ads = Component.FindObjectOfType<AdsScript>();
-        if (ads is null) Engine.Debug.Log("ads: no ads controller in the scene; the advert is skipped");
-        return ads;
+        if (Component.Services.Find<AdsScript>() is { gameObject.activeInHierarchy: true } ads) return ads;
+        Engine.Debug.Log("ads: no ads controller in the scene; the advert is skipped");
+        return null;
     }
 }

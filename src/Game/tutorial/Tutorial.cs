@@ -68,7 +68,7 @@ public sealed class Tutorial : Component
     public static void Advance()
     {
         if (!DataBox.isTutorial) return;
-        var tutorial = FindObjectOfType<Tutorial>();
+        var tutorial = Running();
         if (tutorial != null) tutorial.NowProceed = tutorial.NowProceed + 1;
     }
 
@@ -79,11 +79,14 @@ public sealed class Tutorial : Component
     public static void EndAtLastStep()
     {
         if (!DataBox.isTutorial) return;
-        var tutorial = FindObjectOfType<Tutorial>();
+        var tutorial = Running();
         if (tutorial == null || tutorial.NowProceed != LastStep) return;
         tutorial.TutorialEnd();
         DataBox.isTutorial = false;
     }
+
+    // Its object is shown only while the tutorial runs.
+    static Tutorial? Running() => Services.Find<Tutorial>() is { gameObject.activeInHierarchy: true } tutorial ? tutorial : null;
 
     public void TutorialEnd()
     {

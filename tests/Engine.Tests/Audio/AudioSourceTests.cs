@@ -33,16 +33,39 @@ public sealed class AudioSourceTests
         Assert.Equal(1, host.Audio.PlayCount);
     }
 
+    static AudioSource PlayLooping(string clip)
+    {
+        var source = new GameObject("Music").AddComponent<AudioSource>();
+        source.clip = AudioClips.Get(clip);
+        source.loop = true;
+        source.Play();
+        return source;
+    }
+
+    [Theory]
+    [InlineData(0.2f, 3, 0.1f)]
+    [InlineData(0.2f, 7, 0.4f)]
+    [InlineData(0.3f, 4, 0.2f)]
+    public void A_looping_source_carries_the_time_past_the_end_into_the_next_loop(float dt, int frames, float time)
+    {
+        using var assets = new TempAssets();
+        assets.AddWav("music", 0.5f);
+        using var host = new HeadlessHost(new HeadlessHostOptions { AssetsRoot = assets.Root });
+        var source = PlayLooping("music");
+
+        host.Step(frames, dt);
+
+        Assert.True(source.isPlaying);
+        Assert.Equal(time, source.time, 3);
+    }
+
     [Fact]
     public void A_looping_source_keeps_playing_and_pause_holds_its_time()
     {
         using var assets = new TempAssets();
         assets.AddWav("music", 0.5f);
         using var host = new HeadlessHost(new HeadlessHostOptions { AssetsRoot = assets.Root });
-        var source = new GameObject("Music").AddComponent<AudioSource>();
-        source.clip = AudioClips.Get("music");
-        source.loop = true;
-        source.Play();
+        var source = PlayLooping("music");
 
         host.StepSeconds(1.25f);
         Assert.True(source.isPlaying);

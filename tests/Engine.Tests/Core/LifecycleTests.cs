@@ -151,6 +151,56 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_component_disabled_before_activation_is_awoken_but_not_enabled_until_it_is()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Cat");
+        go.SetActive(false);
+        var probe = go.AddComponent<Probe>();
+        probe.enabled = false;
+
+        go.SetActive(true);
+        host.Step();
+        Assert.Equal(["Awake"], probe.Calls);
+
+        probe.enabled = true;
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], probe.Calls);
+    }
+
+    public enum Held { Disabled, Deactivated, ParentDeactivated }
+
+    [Theory]
+    [InlineData(Held.Disabled)]
+    [InlineData(Held.Deactivated)]
+    [InlineData(Held.ParentDeactivated)]
+    public void A_component_held_back_before_its_first_frame_starts_only_once_it_is_back(Held how)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Panel");
+        var go = new GameObject("Cat");
+        go.transform.SetParent(parent.transform);
+        var probe = go.AddComponent<Probe>();
+        void Hold(bool held)
+        {
+            switch (how)
+            {
+                case Held.Disabled: probe.enabled = !held; break;
+                case Held.Deactivated: go.SetActive(!held); break;
+                case Held.ParentDeactivated: parent.SetActive(!held); break;
+            }
+        }
+
+        Hold(true);
+        host.Step(3);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable"], probe.Calls);
+
+        Hold(false);
+        host.Step(2);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnEnable", "Start", "Update", "Update"], probe.Calls);
+    }
+
+    [Fact]
     public void Pause_and_quit_reach_every_live_component_and_quit_only_once()
     {
         using var host = new HeadlessHost();
@@ -166,6 +216,97 @@ public sealed class LifecycleTests
 
         Assert.Equal(["Pause", "Resume", "Quit"], a.Calls.Skip(2));
         Assert.Equal(["Pause", "Resume", "Quit"], b.Calls.Skip(3));
+    }
+
+    public enum UpdateShape { None, Own, Inherited, OverriddenAgain }
+
+    [Theory]
+    [InlineData(UpdateShape.None, false, 0)]
+    [InlineData(UpdateShape.Own, true, 3)]
+    [InlineData(UpdateShape.Inherited, true, 3)]
+    [InlineData(UpdateShape.OverriddenAgain, true, 6)]
+    public void Only_components_whose_type_overrides_update_join_the_frame(UpdateShape shape, bool joins, int updates)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Counted");
+        Counter c = shape switch
+        {
+            UpdateShape.None => go.AddComponent<StartsOnly>(),
+            UpdateShape.Own => go.AddComponent<CountsOwn>(),
+            UpdateShape.Inherited => go.AddComponent<CountsInherited>(),
+            _ => go.AddComponent<CountsTwice>(),
+        };
+
+        host.Step(3);
+
+        Assert.Equal(joins, c.HasUpdate);
+        Assert.Equal(updates, c.Updates);
+        Assert.Equal(1, c.Starts);
+    }
+
+    abstract class Counter : Component
+    {
+        public int Updates, Starts;
+        protected internal override void Start() => Starts++;
+    }
+    sealed class StartsOnly : Counter;
+    class CountsOwn : Counter { protected internal override void Update() => Updates++; }
+    sealed class CountsInherited : CountsOwn;
+    sealed class CountsTwice : CountsOwn { protected internal override void Update() { base.Update(); Updates++; } }
+
+    [Fact]
+    public void A_component_that_is_already_disabled_gets_no_second_on_disable_when_its_object_goes()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Cat");
+        var probe = go.AddComponent<Probe>();
+        host.Step();
+
+        probe.enabled = false;
+        go.SetActive(false);
+        go.SetActive(true);
+        Component.Destroy(go);
+        host.Step();
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnDestroy"], probe.Calls);
+    }
+
+    [Fact]
+    public void Pausing_or_resuming_twice_tells_the_components_once()
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("Cat").AddComponent<Probe>();
+
+        host.Pause(true);
+        host.Pause(true);
+        host.Pause(false);
+        host.Pause(false);
+
+        Assert.Equal(["Pause", "Resume"], probe.Calls.Skip(2));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_instance_wakes_under_its_parent_and_not_at_all_under_an_inactive_one(bool parentActive)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Board");
+        parent.SetActive(parentActive);
+        var template = new Template("Cat", () => { var go = new GameObject("Cat"); go.AddComponent<ParentLooker>(); return go; });
+
+        var made = Component.Instantiate(template, parent.transform).GetComponent<ParentLooker>()!;
+
+        Assert.Equal(parentActive, made.Awoken);
+        if (parentActive) Assert.Same(parent.transform, made.ParentInAwake);
+        Assert.Same(parent.transform, made.transform.parent);
+    }
+
+    sealed class ParentLooker : Component
+    {
+        public bool Awoken { get; private set; }
+        public Transform? ParentInAwake { get; private set; }
+        protected internal override void Awake() { Awoken = true; ParentInAwake = transform.parent; }
     }
 
     sealed class SiblingLooker : Component

@@ -90,4 +90,21 @@ public sealed class SceneTests
         var ex = Assert.Throws<ArgumentException>(() => host.Load(42));
         Assert.Contains("42", ex.Message);
     }
+
+    [Fact]
+    public void Keeping_an_object_that_is_not_a_root_throws_naming_it_and_keeps_nothing()
+    {
+        var built = new List<string>();
+        using var host = HostWithTwoScenes(built);
+        host.Load(Loader);
+        var logo = host.Get("Logo");
+        var badge = new GameObject("Badge");
+        badge.transform.SetParent(logo.transform);
+
+        var ex = Assert.Throws<InvalidOperationException>(() => SceneManager.DontDestroyOnLoad(badge));
+
+        Assert.Contains("Badge", ex.Message);
+        Assert.Same(logo.transform, badge.transform.parent);
+        Assert.Equal(Loader, badge.scene!.buildIndex);
+    }
 }

@@ -17,6 +17,8 @@ public sealed class CoroutineTests
         (0.25f, [0.1f], 3),
         (0.1f, [0.01f, 0.03f], 6),
         (1f, [0.1f, 0.3f, 0.05f], 7), // the sum lands exactly on the wait
+        (1f, [0.01f], 100), // a hundred float hundredths fall a hair short of one second
+        (0.3f, [0.1f], 3), // and three float tenths a hair short of the float 0.3
         (0f, [1 / 60f], 1),
     ];
 

@@ -78,7 +78,7 @@ public sealed class InputLatchTests
         host.PointerMove(new Vector2(130, 90));
         host.Step();
 
-        Assert.Equal(new Vector2(30, -10), host.Input.pointerDelta);
+        Assert.Equal(new Vector2(30, -10), host.Input.PointerDelta);
         Assert.Equal(new Vector2(130, 90), Engine.Input.mousePosition);
     }
 }

@@ -126,6 +126,57 @@ public sealed class TweenTests
         Assert.Equal(0, host.World.Tweens.ActiveCount);
     }
 
+    public enum StartedFrom { BetweenFrames, Update, Coroutine }
+
+    /// <summary>Duration, delay, dt pattern (repeated), frames until the tween has ended (the frame it starts in counts).</summary>
+    static readonly (float duration, float delay, float[] dts, int frames)[] s_ends =
+    [
+        (1f, 0f, [1 / 60f], 60),
+        (0.5f, 0f, [1 / 60f], 30),
+        (1f, 0f, [0.01f], 100), // a hundred float hundredths fall a hair short of one second
+        (0.1f, 0f, [0.05f], 2),
+        (0.1f, 0f, [1 / 30f], 3),
+        (0.25f, 0f, [0.1f], 3),
+        (1f, 0f, [0.1f, 0.3f, 0.05f], 7), // the sum lands exactly on the end
+        (0.2f, 0.3f, [0.1f], 5),
+        (0.5f, 0.5f, [1 / 60f], 60),
+        (0f, 0f, [1 / 60f], 1),
+        (0f, 0.5f, [0.1f], 5),
+    ];
+
+    public static TheoryData<float, float, float[], int, StartedFrom> Ends()
+    {
+        var data = new TheoryData<float, float, float[], int, StartedFrom>();
+        foreach (var (duration, delay, dts, frames) in s_ends)
+            foreach (var from in Enum.GetValues<StartedFrom>()) data.Add(duration, delay, dts, frames, from);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void A_tween_ends_in_the_first_frame_that_covers_its_delay_and_duration(float duration, float delay, float[] dts, int frames, StartedFrom from)
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("Cat").AddComponent<Support.Probe>();
+        var tween = default(TweenRef);
+        bool ended = false;
+        void Begin() => tween = owner.transform.ScaleTo(2f, duration).Delay(delay).OnComplete(() => ended = true);
+        IEnumerator<Wait> Routine() { yield return Wait.NextFrame; Begin(); }
+        switch (from)
+        {
+            case StartedFrom.BetweenFrames: Begin(); break;
+            case StartedFrom.Update: owner.OnUpdate = () => { owner.OnUpdate = null; Begin(); }; break;
+            case StartedFrom.Coroutine: owner.StartCoroutine(Routine()); break;
+        }
+
+        int stepped = 0;
+        while (!ended && stepped < 1000) host.Step(dts[stepped++ % dts.Length]);
+
+        Assert.Equal(frames, stepped);
+        Assert.False(tween.IsActive);
+        Assert.Equal(2f, owner.transform.localScale.X);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
@@ -148,6 +199,26 @@ public sealed class TweenTests
         Assert.Equal(complete ? 1 : 0, completions);
         Assert.Equal(complete ? 3f : 2f, right, 3);
         Assert.Equal(right, t.localScale.X); // nothing moves it afterwards
+    }
+
+    [Theory]
+    [InlineData(LoopType.Restart, 2, 10f)]
+    [InlineData(LoopType.Yoyo, 2, 0f)]
+    [InlineData(LoopType.Yoyo, 3, 10f)]
+    [InlineData(LoopType.Incremental, 3, 30f)]
+    public void Completing_a_finite_loop_jumps_to_where_its_last_loop_would_end(LoopType type, int loops, float endX)
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("Cat").transform;
+        int completions = 0;
+        t.LocalMoveTo(new Vector3(10, 0, 0), 1f).Ease(Ease.Linear).Loops(loops, type).OnComplete(() => completions++);
+        host.StepSeconds(0.5f);
+
+        t.CompleteTweens();
+        host.Step(5);
+
+        Assert.Equal(endX, t.localPosition.X, 3);
+        Assert.Equal(1, completions);
     }
 
     [Fact]
@@ -251,6 +322,21 @@ public sealed class TweenTests
         host.StepSeconds(0.25f);
         Assert.Equal(loops * 360f + 90f, t.localRotationZ, 0.01f);
         Assert.True(spin.IsActive);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 10)]
+    [InlineData(0.07f, 50)]
+    [InlineData(0.25f, 9)]
+    public void An_endless_spin_keeps_its_pace_when_frames_do_not_divide_its_loop(float dt, int frames)
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("Spinner").transform;
+        t.RotateBy(360, 1f).Ease(Ease.Linear).Loops(-1, LoopType.Incremental);
+
+        host.Step(frames, dt);
+
+        Assert.Equal(frames * dt * 360f, t.localRotationZ, 0.05f);
     }
 
     [Theory]

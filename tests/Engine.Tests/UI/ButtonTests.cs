@@ -59,6 +59,30 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void A_button_hidden_while_held_comes_back_in_its_normal_look_and_does_not_click()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var panel = Ui.Node(canvas.transform, "Panel", new Vector2(720, 1280));
+        var (button, clicked) = Ui.Button(panel.transform, "Close", new Vector2(300, 120));
+        var image = button.GetComponent<Image>()!;
+        var normalColor = image.color;
+
+        host.PointerDown(OnButton);
+        host.Step();
+        Assert.True(button.IsPressed);
+        panel.SetActive(false);
+        host.PointerUp(OnButton);
+        host.Step();
+        panel.SetActive(true);
+
+        Assert.False(button.IsPressed);
+        Assert.Equal(Vector3.One, button.transform.localScale);
+        Assert.Equal(normalColor, image.color);
+        Assert.Equal(0, clicked());
+    }
+
+    [Fact]
     public void A_drag_in_a_scroll_view_scrolls_instead_of_clicking_the_button_it_ends_over()
     {
         using var host = new HeadlessHost();
@@ -79,6 +103,23 @@ public sealed class ButtonTests
         scroll.verticalNormalizedPosition = 0.5f;
         host.Tap(start);
         Assert.Equal(1, clicks); // a plain tap on the same button still clicks
+    }
+
+    [Theory]
+    [InlineData(6f, 1)]   // a finger's wobble is still a tap
+    [InlineData(40f, 0)]  // a real drag scrolls instead
+    public void In_a_scroll_view_only_a_move_past_a_few_pixels_turns_a_tap_into_a_drag(float moved, int clicks)
+    {
+        using var host = new HeadlessHost();
+        var (scroll, _) = ScrollRectTests.MakeList(out var button, itemTop: 440);
+        scroll.verticalNormalizedPosition = 0.5f;
+        int clicked = 0;
+        button.onClick.AddListener(() => clicked++);
+        var start = HeadlessHost.ScreenCenterOf(button.gameObject.rectTransform);
+
+        host.Drag(start, start - new Vector2(0, moved), steps: 3);
+
+        Assert.Equal(clicks, clicked);
     }
 
     [Fact]

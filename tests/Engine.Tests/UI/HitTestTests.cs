@@ -35,6 +35,39 @@ public sealed class HitTestTests
         Assert.Equal(blocksRaycasts ? group.transform.GetChild(0).gameObject : host.Get("Below"), host.World.EventSystem.RaycastTop(Centre)?.gameObject);
     }
 
+    [Fact]
+    public void A_disabled_canvas_group_neither_hides_nor_gates_its_button()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var (_, below) = Ui.Button(canvas.transform, "Below", Square);
+        var group = Ui.Node(canvas.transform, "Cover", Square).AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        group.enabled = false;
+        var (_, cover) = Ui.Button(group.transform, "CoverButton", Square);
+
+        host.Tap(Centre);
+
+        Assert.Equal(0, below());
+        Assert.Equal(1, cover());
+    }
+
+    [Fact]
+    public void A_press_skips_a_disabled_handler_and_goes_to_the_nearest_enabled_one_above()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var (_, outer) = Ui.Button(canvas.transform, "Card", Square);
+        var (inner, innerClicks) = Ui.Button(host.Get("Card").transform, "Badge", Square / 2);
+        inner.enabled = false;
+
+        host.Tap(Centre);
+
+        Assert.Equal(1, outer());
+        Assert.Equal(0, innerClicks());
+    }
+
     [Theory]
     [InlineData(0f, 0.02f, 0.02f, "Circle")]   // no threshold: the whole rectangle counts
     [InlineData(0.5f, 0.02f, 0.02f, "Below")]  // a transparent corner lets the tap through
@@ -143,5 +176,15 @@ public sealed class HitTestTests
 
         Assert.Equal("OnTop", host.World.EventSystem.RaycastTop(Centre)?.gameObject.name);
         Assert.Equal(["OnTop", "Underneath"], host.World.EventSystem.RaycastAll(Centre).Select(g => g.gameObject.name));
+    }
+
+    [Fact]
+    public void Of_two_canvases_with_the_same_order_the_later_one_is_on_top()
+    {
+        using var host = new HeadlessHost();
+        Ui.Image(Ui.Canvas("First").transform, "Earlier", Square);
+        Ui.Image(Ui.Canvas("Second").transform, "Later", Square);
+
+        Assert.Equal(["Later", "Earlier"], host.World.EventSystem.RaycastAll(Centre).Select(g => g.gameObject.name));
     }
 }

@@ -40,7 +40,7 @@ public sealed class AdsInterstitialTests : IDisposable
         Util.ShowADInterstitial();
         Assert.Equal(1, Shows);
 
-        _w.Network.Raise(nameof(IAdNetwork.InterstitialShowSucceeded));
+        _w.Network.Raise(l => l.InterstitialAdShowSucceededEvent());
         Assert.Equal(0f, _w.Ads.laststShowTime);
         Assert.False(AdUnitID.ShowAdForReward);
         _w.Step(59, 0.5f);
@@ -75,19 +75,27 @@ public sealed class AdsInterstitialTests : IDisposable
         Assert.Contains("ads-script: no interstitial is ready", _w.Log.Lines);
     }
 
-    [Theory]
-    [InlineData(nameof(IAdNetwork.InterstitialLoadFailed), 1, null)]
-    [InlineData(nameof(IAdNetwork.InterstitialShowFailed), 1, false)]
-    [InlineData(nameof(IAdNetwork.InterstitialClosed), 1, false)]
-    [InlineData(nameof(IAdNetwork.InterstitialShowSucceeded), 0, false)]
-    [InlineData(nameof(IAdNetwork.InterstitialOpened), 0, true)]
-    [InlineData(nameof(IAdNetwork.InterstitialReady), 0, true)]
-    public void Interstitial_events_reload_and_clear_the_flag_as_they_should(string evt, int reloads, bool? flagAfter)
+    // What each interstitial report does: how many loads it asks for, and the advert flag after it (null: left alone).
+    static readonly Dictionary<string, (Action<IAdListener> Report, int Reloads, bool? FlagAfter)> InterstitialReports = new()
     {
+        ["load failed"] = (l => l.InterstitialAdLoadFailedEvent(new AdError(3, "x")), 1, null),
+        ["show failed"] = (l => l.InterstitialAdShowFailedEvent(new AdError(3, "x")), 1, false),
+        ["closed"] = (l => l.InterstitialAdClosedEvent(), 1, false),
+        ["shown"] = (l => l.InterstitialAdShowSucceededEvent(), 0, false),
+        ["opened"] = (l => l.InterstitialAdOpenedEvent(), 0, true),
+        ["ready"] = (l => l.InterstitialAdReadyEvent(), 0, true),
+    };
+
+    public static TheoryData<string> InterstitialReportNames => new(InterstitialReports.Keys);
+
+    [Theory]
+    [MemberData(nameof(InterstitialReportNames))]
+    public void Interstitial_events_reload_and_clear_the_flag_as_they_should(string report)
+    {
+        var (raise, reloads, flagAfter) = InterstitialReports[report];
         AdUnitID.ShowAdForReward = true;
         int loads = Loads;
-        object[] args = evt.EndsWith("Failed", StringComparison.Ordinal) ? [new AdError(3, "x")] : [];
-        _w.Network.Raise(evt, args);
+        _w.Network.Raise(raise);
         Assert.Equal(loads + reloads, Loads);
         if (flagAfter is bool f) Assert.Equal(f, AdUnitID.ShowAdForReward);
     }

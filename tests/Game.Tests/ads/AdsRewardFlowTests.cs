@@ -93,7 +93,7 @@ public sealed class AdsRewardFlowTests : IDisposable
         Assert.Equal(ExpectedAfterReward(type, gold), paid);
 
         _g.Network.Reward();
-        _g.Network.Raise(nameof(IAdNetwork.RewardedVideoClosed));
+        _g.Network.Raise(l => l.RewardedVideoAdClosedEvent());
         _g.Host.StepSeconds(1);
         _g.Network.Reward();
 

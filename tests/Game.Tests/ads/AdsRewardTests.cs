@@ -58,13 +58,13 @@ public sealed class AdsRewardTests : IDisposable
     {
         var before = Effects();
         Request(type);
-        _w.Network.Raise(nameof(IAdNetwork.RewardedVideoOpened));
+        _w.Network.Raise(l => l.RewardedVideoAdOpenedEvent());
         _w.Network.Reward();
         var paid = Effects();
         Assert.NotEqual(before, paid);
 
         _w.Network.Reward();          // the same video reported twice, before its close
-        _w.Network.Raise(nameof(IAdNetwork.RewardedVideoClosed));
+        _w.Network.Raise(l => l.RewardedVideoAdClosedEvent());
         _w.Step(30);
         _w.Network.Reward();          // a late one, long after the close
 
@@ -162,12 +162,12 @@ public sealed class AdsRewardTests : IDisposable
     public void The_advert_flag_is_set_on_open_and_cleared_when_the_video_ends_in_any_way(string how, bool expected)
     {
         Request(RewardType.DOUBLE_GET_GOLD);
-        _w.Network.Raise(nameof(IAdNetwork.RewardedVideoOpened));
+        _w.Network.Raise(l => l.RewardedVideoAdOpenedEvent());
         Assert.True(AdUnitID.ShowAdForReward);
         switch (how)
         {
             case "rewarded": _w.Network.Reward(); break;
-            case "closed early": _w.Network.Raise(nameof(IAdNetwork.RewardedVideoClosed)); break;
+            case "closed early": _w.Network.Raise(l => l.RewardedVideoAdClosedEvent()); break;
             case "show failed": _w.Network.FailVideo(); break;
         }
         Assert.Equal(expected, AdUnitID.ShowAdForReward);
@@ -176,14 +176,19 @@ public sealed class AdsRewardTests : IDisposable
     [Fact]
     public void Reactivating_the_controller_never_doubles_its_handlers_and_a_disabled_one_hears_nothing()
     {
-        Assert.All(_w.Network.SubscriberCounts(), pair => Assert.Equal(1, pair.Value));
+        Assert.Same(_w.Ads, _w.Network.Listener);
 
         _w.Sdk.SetActive(false);
-        Assert.All(_w.Network.SubscriberCounts(), pair => Assert.Equal(0, pair.Value));
+        Assert.Null(_w.Network.Listener);
+        AdUnitID.ShowAdForReward = true;
+        _w.Network.Reward();
+        Assert.True(AdUnitID.ShowAdForReward);
+        Assert.DoesNotContain(_w.Log.Lines, l => l.StartsWith("ads-script: I got RewardedVideoAdRewardedEvent", StringComparison.Ordinal));
+
         _w.Sdk.SetActive(true);
         _w.Sdk.SetActive(false);
         _w.Sdk.SetActive(true);
-        Assert.All(_w.Network.SubscriberCounts(), pair => Assert.Equal(1, pair.Value));
+        Assert.Same(_w.Ads, _w.Network.Listener);
 
         Request(RewardType.GET_SHOP_ITEM);
         _w.Network.PlayVideoToEnd();

@@ -29,7 +29,7 @@ public sealed class AdsWorld : IDisposable
 
         (Sdk, Ads, Units, Hub, DoublePanel) = World.Build(() =>
         {
-            // Found by the reward dispatch, but kept asleep: their start needs the whole board.
+            // Set up for the reward dispatch as the scene's builders do, but kept asleep: their start needs the whole board.
             var sleeping = new GameObject("Sleeping");
             sleeping.SetActive(false);
             var hub = new GameObject("DataBox");
@@ -39,8 +39,11 @@ public sealed class AdsWorld : IDisposable
 
             var sdk = new GameObject("SDK");
             var units = sdk.AddComponent<AdUnitID>();
-            var ads = sdk.AddComponent<AdsScript>();
-            return (sdk, ads, units, hub.AddComponent<DataBox>(), panel.AddComponent<DoubleCoinPanel>());
+            var ads = Component.Services.Add(sdk.AddComponent<AdsScript>());
+            var hubBox = Component.Services.Add(hub.AddComponent<DataBox>());
+            var doublePanel = Component.Services.Add(panel.AddComponent<DoubleCoinPanel>());
+            hubBox.doubleCoinPanel = doublePanel;
+            return (sdk, ads, units, hubBox, doublePanel);
         });
         Step();
     }

@@ -27,31 +27,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         Record(_net);
     }
 
-    void Record(IAdNetwork n)
-    {
-        n.RewardedVideoAvailabilityChanged += v => _events.Add($"RewardedVideoAvailabilityChanged({v})");
-        n.RewardedVideoOpened += () => _events.Add("RewardedVideoOpened");
-        n.RewardedVideoStarted += () => _events.Add("RewardedVideoStarted");
-        n.RewardedVideoEnded += () => _events.Add("RewardedVideoEnded");
-        n.RewardedVideoRewarded += p => _events.Add($"RewardedVideoRewarded({p.RewardName},{p.RewardAmount})");
-        n.RewardedVideoClosed += () => _events.Add("RewardedVideoClosed");
-        n.RewardedVideoShowFailed += e => _events.Add($"RewardedVideoShowFailed({e.Code})");
-        n.RewardedVideoClicked += _ => _events.Add("RewardedVideoClicked");
-        n.InterstitialReady += () => _events.Add("InterstitialReady");
-        n.InterstitialLoadFailed += e => _events.Add($"InterstitialLoadFailed({e.Code})");
-        n.InterstitialOpened += () => _events.Add("InterstitialOpened");
-        n.InterstitialShowSucceeded += () => _events.Add("InterstitialShowSucceeded");
-        n.InterstitialShowFailed += e => _events.Add($"InterstitialShowFailed({e.Code})");
-        n.InterstitialClicked += () => _events.Add("InterstitialClicked");
-        n.InterstitialClosed += () => _events.Add("InterstitialClosed");
-        n.BannerLoaded += () => _events.Add("BannerLoaded");
-        n.BannerLoadFailed += e => _events.Add($"BannerLoadFailed({e.Code})");
-        n.BannerClicked += () => _events.Add("BannerClicked");
-        n.BannerScreenPresented += () => _events.Add("BannerScreenPresented");
-        n.BannerScreenDismissed += () => _events.Add("BannerScreenDismissed");
-        n.OfferwallAvailable += v => _events.Add($"OfferwallAvailable({v})");
-        n.OfferwallShowFailed += e => _events.Add($"OfferwallShowFailed({e.Code})");
-    }
+    void Record(IAdNetwork n) => n.Listener = RecordingAdListener.Into(_events);
 
     string[] Take()
     {
@@ -74,38 +50,42 @@ public sealed class HouseAdNetworkTests : IDisposable
         _net.Init(Settings.TestAppKey);
         Assert.Empty(Take());
         _host.Step();
-        Assert.Equal(["OfferwallAvailable(False)", "RewardedVideoAvailabilityChanged(True)"], Take());
+        Assert.Equal(["OfferwallAvailableEvent(False)", "RewardedVideoAvailabilityChangedEvent(True)"], Take());
 
         _net.ShowRewardedVideo();
         Assert.Empty(Take());
         Assert.False(_net.IsRewardedVideoAvailable());
         _host.Step();
-        Assert.Equal(["RewardedVideoAvailabilityChanged(False)", "RewardedVideoOpened", "RewardedVideoStarted", "RewardedVideoEnded"], Take());
+        Assert.Equal(["RewardedVideoAvailabilityChangedEvent(False)", "RewardedVideoAdOpenedEvent", "RewardedVideoAdStartedEvent", "RewardedVideoAdEndedEvent"], Take());
         Assert.True(_net.Card.activeSelf);
         Assert.True(_net.CloseButton.gameObject.activeInHierarchy);
         Assert.Equal(HouseAdNetwork.RewardReadyCaption, _net.Caption.text);
 
         _host.TapUI(_net.CloseButton.gameObject);
-        Assert.Equal(["RewardedVideoRewarded(Reward,1)", "RewardedVideoClosed", "RewardedVideoAvailabilityChanged(True)"], Take());
+        Assert.Equal(["RewardedVideoAdRewardedEvent(Reward,1)", "RewardedVideoAdClosedEvent", "RewardedVideoAvailabilityChangedEvent(True)"], Take());
         Assert.False(_net.Card.activeSelf);
     }
 
     [Fact]
-    public void A_video_closed_with_the_back_key_before_its_end_reports_only_the_close()
+    public void The_back_key_does_nothing_before_the_close_control_appears_and_then_closes_the_card_and_pays()
     {
         Build(videoSeconds: 3);
         InitAndLoad();
         _net.ShowRewardedVideo();
         _host.StepSeconds(1);
-        Assert.Equal(["RewardedVideoAvailabilityChanged(False)", "RewardedVideoOpened", "RewardedVideoStarted"], Take());
+        Assert.Equal(["RewardedVideoAvailabilityChangedEvent(False)", "RewardedVideoAdOpenedEvent", "RewardedVideoAdStartedEvent"], Take());
         Assert.False(_net.CloseButton.gameObject.activeInHierarchy);
         Assert.False(_net.CanClose);
 
         _host.PressKey(KeyCode.Escape);
-        Assert.Equal("RewardedVideoClosed", Take()[0]);
+        Assert.Empty(Take());
+        Assert.True(_net.Card.activeSelf);
+
+        _host.StepSeconds(2.1f);
+        Assert.Equal(["RewardedVideoAdEndedEvent"], Take());
+        _host.PressKey(KeyCode.Escape);
+        Assert.Equal(["RewardedVideoAdRewardedEvent(Reward,1)", "RewardedVideoAdClosedEvent", "RewardedVideoAvailabilityChangedEvent(True)"], Take());
         Assert.False(_net.Card.activeSelf);
-        _host.StepSeconds(5);
-        Assert.DoesNotContain(_events, e => e.StartsWith("RewardedVideoRewarded", StringComparison.Ordinal) || e == "RewardedVideoEnded");
     }
 
     [Fact]
@@ -119,11 +99,11 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal(2.5f / 3f, _net.Ring.fillAmount, 3);
         _host.Step(4, 0.5f);
         Assert.Equal("1", _net.SecondsText.text);
-        Assert.DoesNotContain("RewardedVideoEnded", _events);
+        Assert.DoesNotContain("RewardedVideoAdEndedEvent", _events);
         Assert.False(_net.CloseButton.gameObject.activeInHierarchy);
 
         _host.Step(1, 0.5f);
-        Assert.Contains("RewardedVideoEnded", _events);
+        Assert.Contains("RewardedVideoAdEndedEvent", _events);
         Assert.True(_net.CloseButton.gameObject.activeInHierarchy);
         Assert.False(_net.Countdown.activeSelf);
     }
@@ -155,7 +135,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         _net.ShowRewardedVideo();
         Assert.Empty(Take());
         _host.Step();
-        Assert.Equal([$"RewardedVideoShowFailed({HouseAdNetwork.NothingToShowCode})"], Take());
+        Assert.Equal([$"RewardedVideoAdShowFailedEvent({HouseAdNetwork.NothingToShowCode})"], Take());
         Assert.False(_net.Card.activeSelf);
     }
 
@@ -179,17 +159,17 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.False(_net.IsInterstitialReady());
         _host.Step(1, 0.25f);
         Assert.True(_net.IsInterstitialReady());
-        Assert.Equal(["InterstitialReady"], Take());
+        Assert.Equal(["InterstitialAdReadyEvent"], Take());
 
         _net.ShowInterstitial();
         Assert.False(_net.IsInterstitialReady());
         _host.Step(1, 0.25f);
-        Assert.Equal(["InterstitialOpened", "InterstitialShowSucceeded"], Take());
+        Assert.Equal(["InterstitialAdOpenedEvent", "InterstitialAdShowSucceededEvent"], Take());
         Assert.Equal(HouseAdNetwork.InterstitialCaption, _net.Caption.text);
         _host.Step(3, 0.25f);
         Assert.True(_net.CanClose);
         _net.Close();
-        Assert.Equal(["InterstitialClosed"], Take());
+        Assert.Equal(["InterstitialAdClosedEvent"], Take());
     }
 
     [Fact]
@@ -200,11 +180,11 @@ public sealed class HouseAdNetworkTests : IDisposable
         _host.Step(3, 0.25f);
         Assert.Empty(Take());
         _host.Step(1, 0.25f);
-        Assert.Equal([$"InterstitialLoadFailed({HouseAdNetwork.NoFillCode})"], Take());
+        Assert.Equal([$"InterstitialAdLoadFailedEvent({HouseAdNetwork.NoFillCode})"], Take());
 
         _net.ShowInterstitial();
         _host.Step();
-        Assert.Equal([$"InterstitialShowFailed({HouseAdNetwork.NothingToShowCode})"], Take());
+        Assert.Equal([$"InterstitialAdShowFailedEvent({HouseAdNetwork.NothingToShowCode})"], Take());
     }
 
     [Fact]
@@ -216,7 +196,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.False(_net.IsBannerShown);
         _host.Step(1, 0.25f);
         Assert.True(_net.IsBannerShown);
-        Assert.Equal(["BannerLoaded"], Take());
+        Assert.Equal(["BannerAdLoadedEvent"], Take());
 
         _net.HideBanner();
         Assert.False(_net.IsBannerShown);
@@ -234,10 +214,10 @@ public sealed class HouseAdNetworkTests : IDisposable
         _host.Step();
         Take();
         _host.TapUI(_net.Banner);
-        Assert.Equal(["BannerClicked", "BannerScreenPresented"], Take());
+        Assert.Equal(["BannerAdClickedEvent", "BannerAdScreenPresentedEvent"], Take());
         Assert.True(_net.CanClose);
         _host.TapUI(_net.CloseButton.gameObject);
-        Assert.Equal(["BannerScreenDismissed"], Take());
+        Assert.Equal(["BannerAdScreenDismissedEvent"], Take());
     }
 
     [Fact]
@@ -246,7 +226,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         Build(fill: 0);
         _net.LoadBanner(BannerSize.Smart, BannerPosition.Top);
         _host.StepSeconds(1.1f);
-        Assert.Equal([$"BannerLoadFailed({HouseAdNetwork.NoFillCode})"], Take());
+        Assert.Equal([$"BannerAdLoadFailedEvent({HouseAdNetwork.NoFillCode})"], Take());
         Assert.False(_net.IsBannerShown);
     }
 
@@ -257,7 +237,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.False(_net.IsOfferwallAvailable());
         _net.ShowOfferwall();
         _host.Step();
-        Assert.Equal([$"OfferwallShowFailed({HouseAdNetwork.NoOfferwallCode})"], Take());
+        Assert.Equal([$"OfferwallShowFailedEvent({HouseAdNetwork.NoOfferwallCode})"], Take());
     }
 
     [Fact]

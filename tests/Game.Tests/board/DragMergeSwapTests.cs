@@ -241,6 +241,73 @@ public sealed class DragMergeSwapTests
         AssertResting(game, other, 6, 2);
     }
 
+    public enum Landing { EmptySeat, CatOfAnotherLevel, Capsule }
+
+    static readonly Color AfterDrop = new(1, 1, 1, 0.5f);
+
+    [Theory]
+    [InlineData(Landing.EmptySeat)]
+    [InlineData(Landing.CatOfAnotherLevel)]
+    [InlineData(Landing.Capsule)]
+    public void The_landing_seat_keeps_its_white_marker_while_the_dropped_cat_sits_on_it(Landing landing)
+    {
+        using var game = new BoardGame(d =>
+        {
+            Cats(d, (1, 6, 2));
+            if (landing == Landing.CatOfAnotherLevel) Cats(d, (2, 7, 3));
+            if (landing == Landing.Capsule) d.DisplayedBoxes.Add(new DisplayedBoxInfo(BoxType.NORMAL, 1, new Vector2Int(7, 3)));
+        });
+        var cat = game.CatOn(6, 2)!;
+
+        game.DragSeatToSeat(6, 2, 7, 3);
+        Assert.Equal(AfterDrop, game.Seat(7, 3).PointCover.color);
+        game.Step(BoardGame.Frame, 2);
+        Assert.Equal(AfterDrop, game.Seat(7, 3).PointCover.color);
+        game.StepSeconds(2f);
+        AssertResting(game, cat, 7, 3);
+        Assert.Equal(AfterDrop, game.Seat(7, 3).PointCover.color);
+
+        // Picked up and taken elsewhere, the cat stops touching that seat and its marker goes.
+        game.DragSeatToSeat(7, 3, 6, 4);
+        game.StepSeconds(0.5f);
+        AssertResting(game, cat, 6, 4);
+        Assert.Equal(0f, game.Seat(7, 3).PointCover.color.a);
+        Assert.Equal(AfterDrop, game.Seat(6, 4).PointCover.color);
+    }
+
+    [Fact]
+    public void Picking_up_another_cat_ends_the_last_drops_touch_and_its_marker()
+    {
+        using var game = new BoardGame(d => Cats(d, (1, 6, 2), (2, 7, 2)));
+        game.DragSeatToSeat(6, 2, 7, 3);
+        game.StepSeconds(0.5f);
+        Assert.Equal(AfterDrop, game.Seat(7, 3).PointCover.color);
+
+        game.DragSeatToSeat(7, 2, 6, 4);
+        game.StepSeconds(0.5f);
+
+        Assert.Equal(0f, game.Seat(7, 3).PointCover.color.a);
+        Assert.Equal(AfterDrop, game.Seat(6, 4).PointCover.color);
+        // Only the last dropped cat still touches seats.
+        var probes = game.LiveCats().Select(c => c.GetComponent<AutoPositionMove>()!.DragProbe!).ToArray();
+        Assert.Single(probes, p => p.enabled);
+    }
+
+    [Fact]
+    public void After_a_merge_the_base_seat_keeps_its_white_marker_until_the_consumed_cat_is_gone()
+    {
+        using var game = new BoardGame(d => Cats(d, (3, 6, 2), (3, 7, 3)));
+        var dragged = game.CatOn(6, 2)!;
+
+        game.DragSeatToSeat(6, 2, 7, 3);
+        game.Step(BoardGame.Frame, 2);
+        Assert.Equal(AfterDrop, game.Seat(7, 3).PointCover.color);
+
+        game.StepSeconds(1f);
+        Assert.True(dragged.IsDestroyed);
+        Assert.Equal(0f, game.Seat(7, 3).PointCover.color.a);
+    }
+
     [Fact]
     public void A_cat_dragged_between_two_seats_lands_on_the_nearer_one()
     {

@@ -34,7 +34,7 @@ public sealed class IncomeTests
 
         game.Creator.UpdateGoldPerSecondPanel();
 
-        Assert.Equal(text, game.Hud.GoldPerSecond.text);
+        Assert.Equal(UIUpdater.IncomeText(text), game.Hud.GoldPerSecond.text);
         Assert.Equal(doubled, game.Hud.GoldPerSecondIcon.activeSelf);
     }
 
@@ -71,14 +71,14 @@ public sealed class IncomeTests
     public void A_new_cat_and_a_removed_cat_refresh_the_display()
     {
         using var game = WithRevenues([5, 10]);
-        Assert.Equal("6", game.Hud.GoldPerSecond.text);
+        Assert.Equal(UIUpdater.IncomeText("6"), game.Hud.GoldPerSecond.text);
 
         var cat = Cat.Create(game.Seat(6, 3), 2, false, true);
         game.Step(BoardGame.Frame);
-        Assert.Equal("10", game.Hud.GoldPerSecond.text);
+        Assert.Equal(UIUpdater.IncomeText("10"), game.Hud.GoldPerSecond.text);
 
         game.Creator.RemoveCat(cat.gameObject);
-        Assert.Equal("6", game.Hud.GoldPerSecond.text);
+        Assert.Equal(UIUpdater.IncomeText("6"), game.Hud.GoldPerSecond.text);
         game.Step(BoardGame.Frame);
         Assert.True(cat.IsDestroyed);
         Assert.Equal(2, game.SavedRecord().DisplayedCats.Count);
@@ -146,7 +146,7 @@ public sealed class IncomeTests
     }
 
     [Fact]
-    public void A_stored_cat_on_a_coordinate_without_a_seat_is_left_off_the_board_but_kept_in_the_record()
+    public void A_stored_cat_on_a_coordinate_without_a_seat_moves_to_a_free_open_seat_and_counts_there()
     {
         using var log = new LogCapture();
         using var game = new BoardGame(d =>
@@ -155,9 +155,11 @@ public sealed class IncomeTests
             d.DisplayedCats.Add(BoardGame.CatEntry(3, 6, 2));
         });
 
-        Assert.Single(game.LiveCats());
+        Assert.Equal(2, game.LiveCats().Length);
         Assert.Equal(3, game.CatOn(6, 2)!.CatLevel);
         Assert.Equal(2, game.Data.DisplayedCats.Count);
-        Assert.Contains(log.Lines, l => l.Contains("(40, 40)") && l.Contains("no seat"));
+        var moved = game.Data.DisplayedCats[0].Coordinate;
+        Assert.Equal(2, game.CatOn(moved.x, moved.y)!.CatLevel);
+        Assert.Contains(log.Lines, l => l.Contains("(40,40)") && l.Contains("no seat") && l.Contains($"moved to ({moved.x},{moved.y})"));
     }
 }

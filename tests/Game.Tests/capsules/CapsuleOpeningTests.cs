@@ -184,7 +184,7 @@ public sealed class CapsuleOpeningTests
     }
 
     [Fact]
-    public void Stored_capsules_come_back_as_their_own_record_entries_and_unknown_kinds_stay_in_the_record()
+    public void Stored_capsules_come_back_as_their_own_record_entries_and_unknown_kinds_leave_the_record()
     {
         using var game = new CapsuleGame(d =>
         {
@@ -196,7 +196,8 @@ public sealed class CapsuleOpeningTests
         });
 
         var boxes = game.Data.DisplayedBoxes;
-        Assert.Equal(4, boxes.Count);
+        // A kind no capsule has would stand nowhere yet fill a seat of the count: it is dropped at the load.
+        Assert.Equal(3, boxes.Count);
         Assert.Same(boxes[0], Assert.IsType<NormalBox>(game.On<CatBox>(game.Seat(6, 2))).Info);
         Assert.Same(boxes[1], Assert.IsType<MysteryBox>(game.On<CatBox>(game.Seat(7, 2))).Info);
         Assert.Same(boxes[2], Assert.IsType<ShopBox>(game.On<CatBox>(game.Seat(6, 3))).Info);

@@ -16,7 +16,7 @@ public sealed class CatCallButtonTests
 
     internal static CapsuleSpriteManager MakeSpriteManager(int levels = 30)
     {
-        var manager = CapsuleTestWorld.Make("Capsule Sprites").AddComponent<CapsuleSpriteManager>();
+        var manager = Component.Services.Add(CapsuleTestWorld.Make("Capsule Sprites").AddComponent<CapsuleSpriteManager>());
         manager.CapsuleColor = Enumerable.Range(1, levels).Select(l => CapsuleTestWorld.FakeSprite("Color_" + l)).ToArray();
         manager.CapsuleBG = Enumerable.Range(1, levels).Select(l => CapsuleTestWorld.FakeSprite("Grey_" + l)).ToArray();
         manager.MysteryBox = CapsuleTestWorld.FakeSprite("Mystery");

@@ -13,7 +13,7 @@ public sealed class EffectTests
         root.SetActive(false);
         var renderers = new SpriteRenderer[size];
         for (int i = 0; i < size; i++) renderers[i] = CapsuleTestWorld.Make("Fx", root.transform).AddComponent<SpriteRenderer>();
-        var pool = root.AddComponent<FxPool>();
+        var pool = Component.Services.Add(root.AddComponent<FxPool>());
         pool.Renderers = renderers;
         root.SetActive(true);
         return pool;
@@ -94,7 +94,7 @@ public sealed class EffectTests
         var canvas = new GameObject("Canvas", ui: true);
         canvas.AddComponent<Canvas>();
         var gaugeObject = GameObject.CreateUI("Exp Bar", canvas.transform);
-        var gauge = gaugeObject.AddComponent<ExpGuage>();
+        var gauge = Component.Services.Add(gaugeObject.AddComponent<ExpGuage>());
         gauge.ExpGuageFill = gaugeObject.AddComponent<Image>();
         gauge.LevelIcon = GameObject.CreateUI("Level Badge", canvas.transform).rectTransform;
 

@@ -28,7 +28,7 @@ public sealed class MergeComboTests
         for (int i = 0; i < clipCount; i++) clips[i] = CapsuleTestWorld.FakeClip("merge_" + (i + 1));
         var sfxObject = CapsuleTestWorld.Make("SFX");
         sfxObject.AddComponent<AudioSource>();
-        sfxObject.AddComponent<SFXManager>().MergeSounds = clips;
+        Component.Services.Add(sfxObject.AddComponent<SFXManager>()).MergeSounds = clips;
 
         var board = CapsuleTestWorld.Make("Board");
         var audio = board.AddComponent<AudioSource>();

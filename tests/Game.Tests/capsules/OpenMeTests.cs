@@ -80,6 +80,30 @@ public sealed class OpenMeTests
         Assert.InRange(min, -20.001f, -5f);
     }
 
+    [Fact]
+    public void The_wobble_makes_eight_swings_a_second_that_die_down_early_in_each_five_second_loop()
+    {
+        using var world = new CapsuleTestWorld();
+        var c = MakeCapsule();
+        world.Step(2f);
+
+        // Any five seconds of the wobble hold one whole loop.
+        var angles = new List<float>();
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            world.StepFrame(CapsuleTestWorld.Frame);
+            angles.Add(c.Open.Capsule.localRotationZ);
+        }
+
+        var signs = angles.Where(a => a != 0).Select(MathF.Sign).ToArray();
+        int turns = Enumerable.Range(1, signs.Length - 1).Count(i => signs[i] != signs[i - 1]);
+        Assert.InRange(turns, 36, 44);
+        Assert.InRange(angles.Max(MathF.Abs), 15f, 20.001f);
+        // An out-back decay: a strong start, then most of the loop within a quarter of the strength.
+        float wide = angles.Count(a => MathF.Abs(a) > 5f) / (float)angles.Count;
+        Assert.InRange(wide, 0.02f, 0.25f);
+    }
+
     [Theory]
     [InlineData(0.2f)]
     [InlineData(1.45f)]

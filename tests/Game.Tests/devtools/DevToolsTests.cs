@@ -73,6 +73,34 @@ public sealed class DevToolsTests : IDisposable
     }
 
     [Fact]
+    public void The_one_cat_button_puts_a_level_one_cat_on_a_free_seat_without_experience_and_nothing_on_a_full_board()
+    {
+        using var host = Boot(testMode: true);
+        host.Step();
+        Assert.Equal(1, host.Data.Level);
+        var button = TestButton(host, OneCatCaption);
+        int exp = host.Data.Exp;
+        var before = host.Data.DisplayedCats.Count;
+
+        host.TapUI(button.gameObject);
+
+        var entry = Assert.Single(host.Data.DisplayedCats.Skip(before));
+        Assert.Equal(1, entry.level);
+        Assert.Equal(exp, host.Data.Exp);
+        var seat = host.SeatAt(entry.Coordinate);
+        Assert.Equal(1, seat.AllocatedObject!.GetComponent<Cat>()!.CatLevel);
+        Assert.Contains(host.ReadSave().DisplayedCats, c => c.Coordinate == entry.Coordinate && c.level == 1);
+
+        while (!host.Seats.IsFull) host.TapUI(button.gameObject);
+        int full = host.Data.DisplayedCats.Count;
+        host.TapUI(button.gameObject);
+        Assert.Equal(full, host.Data.DisplayedCats.Count);
+        Assert.Equal(host.Seats.GetActivatedSeat(), full);
+    }
+
+    const string OneCatCaption = "Lv.1";
+
+    [Fact]
     public void The_capsule_button_does_nothing_on_a_full_board()
     {
         using var host = Boot(testMode: true, d =>
@@ -145,6 +173,54 @@ public sealed class DevToolsTests : IDisposable
 
         host.PressKey(KeyCode.F10);
         Assert.False(resizer.InputObjects.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("0", "0", 240, 240)]
+    [InlineData("99999", "99999", 1600, 1280)]
+    [InlineData("15", "700", 240, 700)]
+    [InlineData("240", "1280", 240, 1280)] // the bounds themselves are kept as typed
+    [InlineData("1601", "300", 1600, 300)]
+    public void A_size_past_the_smallest_window_or_the_monitor_is_brought_within_and_the_notice_says_so(
+        string typedWidth, string typedHeight, int width, int height)
+    {
+        using var host = Boot(testMode: true);
+        host.Platform.MonitorSize = (1600, 1280);
+        var resizer = host.Get<WindowResizer>();
+        host.PressKey(KeyCode.F10);
+        resizer.width.text = typedWidth;
+        resizer.height.text = typedHeight;
+
+        host.TapUI(resizer.InputObjects.transform.Find("Set Size")!.gameObject);
+        host.Step();
+
+        Assert.Equal((width, height), (host.Platform.ScreenWidth, host.Platform.ScreenHeight));
+        var notice = resizer.Notice!;
+        bool changed = (typedWidth, typedHeight) != (width.ToString(), height.ToString());
+        Assert.Equal(changed, notice.gameObject.activeInHierarchy);
+        if (changed)
+        {
+            var said = $"{typedWidth}x{typedHeight} does not fit: sizes run from 240x240 to 1600x1280; set to {width}x{height}";
+            Assert.Equal(said, notice.text);
+            Assert.Contains(said, host.Log);
+        }
+    }
+
+    [Fact]
+    public void A_fitting_size_after_a_limited_one_clears_the_notice()
+    {
+        using var host = Boot(testMode: true);
+        var resizer = host.Get<WindowResizer>();
+        host.PressKey(KeyCode.F10);
+        (resizer.width.text, resizer.height.text) = ("0", "0");
+        resizer.ChangeWindowSize();
+        Assert.True(resizer.Notice!.gameObject.activeSelf);
+
+        (resizer.width.text, resizer.height.text) = ("700", "900");
+        resizer.ChangeWindowSize();
+        host.Step();
+        Assert.False(resizer.Notice.gameObject.activeSelf);
+        Assert.Equal((700, 900), (host.Platform.ScreenWidth, host.Platform.ScreenHeight));
     }
 
     [Fact]

@@ -22,20 +22,25 @@ public sealed class EconomyGame : IDisposable
 
     /// <param name="saved">Fills in a fresh record (made on the host's clock) that becomes the save.</param>
     /// <param name="tables">Table texts by name ("data_shop", "cat_info") used instead of the shipped ones.</param>
-    public EconomyGame(Action<GameData>? saved = null, int seed = 1, IReadOnlyDictionary<string, string>? tables = null)
+    /// <param name="zone">The zone of the player's wall clock (UTC when null).</param>
+    /// <param name="start">When the game starts: an instant (kind Utc) or a wall-clock reading in the zone; <see cref="Start"/> when null.</param>
+    /// <param name="saveFile">The bytes of a save file an earlier run left (instead of <paramref name="saved"/>).</param>
+    /// <param name="houseAds">The game's own house network (its sponsor card, on <see cref="Settings.Current"/>) instead of the scripted one.</param>
+    public EconomyGame(Action<GameData>? saved = null, int seed = 1, IReadOnlyDictionary<string, string>? tables = null,
+        TimeZoneInfo? zone = null, DateTime? start = null, byte[]? saveFile = null, bool houseAds = false)
     {
         DataManager.Reset();
         DataBox.ResetStatics();
         AdUnitID.ResetStatics();
         if (tables != null) CSVtoInfo.LoadText = name => tables.TryGetValue(name, out var text) ? text : _oldLoadText(name);
-        Host = new HeadlessHost(new HeadlessHostOptions { Seed = seed, Render = false, Start = Start });
+        Host = new HeadlessHost(new HeadlessHostOptions { Seed = seed, Render = false, Start = start ?? Start, Zone = zone });
         DataManager.WriteMode = SaveWriteMode.Inline;
         Analytics = new RecordingAnalytics();
         GameServices.Analytics = Analytics;
         Ads = new ScriptedAdNetwork();
-        GameServices.Ads = Ads;
-        ForTest.IsTest = true;
-        if (saved != null)
+        GameServices.Ads = houseAds ? null : Ads;
+        if (saveFile != null) File.WriteAllBytes(DataManager.GetPath(), saveFile);
+        else if (saved != null)
         {
             var record = new GameData();
             saved(record);
@@ -43,13 +48,17 @@ public sealed class EconomyGame : IDisposable
         }
         Host.World.EndOfFrame += DataManager.FlushPending;
         // The real scene; its ads controller talks to the scripted network set in GameServices.Ads.
-        Host.BuildScene(GameScene.Build, "Game", LoadSceneMode.Single);
+        // Test mode (its debug lines) from the first wake on, without the test-mode tools in the scene.
+        Host.BuildScene(() => { GameScene.Build(); ForTest.IsTest = true; }, "Game", LoadSceneMode.Single);
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
     public RecordingAnalytics Analytics { get; }
+    /// <summary>The scripted network; unused by a game on the house network.</summary>
     public ScriptedAdNetwork Ads { get; }
+    public HouseAdNetwork House => Host.Get<HouseAdNetwork>(true);
+    public AdsScript AdsController => Host.Get<AdsScript>(true);
     public GameData Data => DataBox.GameData;
     public DataBox Hub => Host.Get<DataBox>();
     public UIUpdater Hud => Host.Get<UIUpdater>();
@@ -75,6 +84,28 @@ public sealed class EconomyGame : IDisposable
     public CatshopItem Row(int level) => Shop.ShopCatList[level - CatShopManager.FirstRowLevel].GetComponent<CatshopItem>()!;
 
     public List<Seat> FreeSeats() => Seats.Seats.Where(s => s.IsActivated && s.AllocatedObject == null).ToList();
+
+    /// <summary>
+    /// The bytes of a save file as a game would leave it, made outside any game: a record shaped by
+    /// <paramref name="record"/> (on a clock at <see cref="Start"/>), then its JSON edited as a person or an older
+    /// version might have (keys removed, odd values).
+    /// </summary>
+    public static byte[] SaveFileOf(Action<GameData> record, Action<System.Text.Json.Nodes.JsonObject> edit)
+    {
+        using var maker = new GameStaticsScope(Start);
+        var data = new GameData();
+        record(data);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(GameDataJson.ToText(data))!.AsObject();
+        edit(json);
+        return System.Text.Encoding.UTF8.GetBytes(json.ToJsonString());
+    }
+
+    /// <summary>The save file's bytes as they are on the disk now: what a game killed at this moment leaves.</summary>
+    public byte[] SaveFileBytes()
+    {
+        DataManager.WaitForWrites();
+        return File.ReadAllBytes(DataManager.GetPath());
+    }
 
     /// <summary>The record as the save file holds it now.</summary>
     public GameData ReadSave()

@@ -131,6 +131,8 @@ public sealed class WelcomeRewardTests
         Assert.False(game.Comeback.IsOpen);
         Assert.False(game.Hud.BlackOutForComeback.activeSelf);
         Assert.Equal("144000", game.ReadSave().Goldstring);
+        // The HUD counts the reward up as its coins land, and ends on the record's gold.
+        game.Host.StepSeconds(FlightLayer.CoinSeconds + GoldCounter.CountSeconds + 0.1f);
         Assert.Equal(Util.ChangeShortNumberForUI(144_000, true), game.Hud.Gold.text);
     }
 

@@ -6,7 +6,8 @@ namespace CapsuleCats.Game.Tests.Hud;
 
 /// <summary>
 /// A configuration endpoint on 127.0.0.1 at a free port: every GET gets the same status and body, after an
-/// optional delay. Only loopback, and every wait bounded: a slow reply is cut short when the server goes.
+/// optional delay, or held until <see cref="Release"/>. Only loopback, and every wait bounded: a slow or held
+/// reply is cut short when the server goes.
 /// </summary>
 public sealed class VersionCheckerServer : IDisposable
 {
@@ -17,13 +18,15 @@ public sealed class VersionCheckerServer : IDisposable
     readonly int _status;
     readonly byte[] _body;
     readonly TimeSpan _delay;
+    readonly TaskCompletionSource _released = new(TaskCreationOptions.RunContinuationsAsynchronously);
     int _requests;
 
-    public VersionCheckerServer(string body, int status = 200, TimeSpan? delay = null)
+    public VersionCheckerServer(string body, int status = 200, TimeSpan? delay = null, bool held = false)
     {
         _status = status;
         _body = Encoding.UTF8.GetBytes(body);
         _delay = delay ?? TimeSpan.Zero;
+        if (!held) _released.SetResult();
         for (int attempt = 1; ; attempt++)
         {
             var port = FreePort();
@@ -47,6 +50,9 @@ public sealed class VersionCheckerServer : IDisposable
 
     public string Address { get; }
     public int Requests => Volatile.Read(ref _requests);
+
+    /// <summary>Lets a held server answer the requests it keeps and every later one.</summary>
+    public void Release() => _released.TrySetResult();
 
     /// <summary>A loopback port that nothing listens on (connections to it are refused).</summary>
     public static int FreePort()
@@ -74,6 +80,7 @@ public sealed class VersionCheckerServer : IDisposable
         Interlocked.Increment(ref _requests);
         try
         {
+            await _released.Task.WaitAsync(_stop.Token).ConfigureAwait(false);
             if (_delay > TimeSpan.Zero) await Task.Delay(_delay, _stop.Token).ConfigureAwait(false);
             context.Response.StatusCode = _status;
             context.Response.ContentType = "application/json";

@@ -47,6 +47,8 @@ public sealed class BackgroundTests
     [Fact]
     public void The_background_follows_the_camera_and_keeps_its_size_on_screen_through_a_level_step()
     {
+        float expectedSize;
+        using (var started = new LayoutGame(level: 16)) expectedSize = started.Camera.orthographicSize;
         using var game = new LayoutGame(level: 15);
         float tileHeight = OnScreen(game, Tiles(game).First()).height;
         game.Host.Hub.GetExp(LayoutGame.ExpForLevel(16) - game.Data.Exp);
@@ -58,7 +60,8 @@ public sealed class BackgroundTests
             Assert.Equal(game.CameraXY, new Vector2(at.X, at.Y));
             Assert.Equal(tileHeight, OnScreen(game, Tiles(game).First()).height, 0.01f);
         }
-        Assert.Equal(WorldBuilder.CameraSize + 2.0f, game.Camera.orthographicSize, 1e-4f);
+        Assert.Equal(expectedSize, game.Camera.orthographicSize, 1e-4f);
+        Assert.True(expectedSize > WorldBuilder.CameraSize, "the step zoomed out");
         // The base screen shows one texture width across: 720 pixels.
         Assert.Equal(720, OnScreen(game, Tiles(game).First()).width, 0.01f);
     }

@@ -31,6 +31,11 @@ public sealed class LayoutGame : IDisposable
     public CameraPositionController Steps => Camera.GetComponent<CameraPositionController>()!;
     public Canvas HudCanvas => Host.UI.GetComponent<Canvas>()!;
     public RectTransform HudRoot => Host.Get("HUD").rectTransform;
+    public UIArea Area => HudRoot.gameObject.GetComponent<UIArea>()!;
+
+    /// <summary>The HUD's controls: what its four anchor groups hold.</summary>
+    public IEnumerable<RectTransform> HudGroupControls =>
+        new[] { Area.LeftTop, Area.CenterTop, Area.RightTop, Area.Center }.SelectMany(g => g!.children).Cast<RectTransform>();
     public RectTransform PanelRoot => Host.Get("Panels").rectTransform;
     public TiledSprite Background => Host.Get<TiledSprite>();
     public float Width => Host.Platform.ScreenWidth;
@@ -65,6 +70,58 @@ public sealed class LayoutGame : IDisposable
     }
 
     public IEnumerable<Seat> OpenSeats => Host.Seats.Seats.Where(s => s.IsActivated);
+
+    /// <summary>The player levels at which the camera takes a step.</summary>
+    public static readonly int[] StepLevels = [2, 5, 8, 12, 16, 21, 26, 32];
+
+    /// <summary>
+    /// The seats the camera frames at a level: every seat that opens before the next step level (level L
+    /// opens the first L + 5 seats of the list), all of them from the last step on.
+    /// </summary>
+    public IEnumerable<Seat> SeatsOfStep(int level)
+    {
+        int next = StepLevels.FirstOrDefault(l => l > level);
+        int count = next == 0 ? int.MaxValue : SeatManager.SeatsPerLevel + next - 2;
+        return Host.Seats.Seats.Take(count);
+    }
+
+    /// <summary>A seat with what stands on it, on screen: its tile and the cat rising from its point.</summary>
+    public Rect StandingOnScreen(Seat seat)
+    {
+        var tile = TileOnScreen(seat);
+        var point = Host.WorldToScreen(new Vector2(seat.transform.position.X, seat.transform.position.Y));
+        var size = BoardCatTemplate.StandingSize * Camera.PixelsPerUnit;
+        return Rect.MinMax(MathF.Min(tile.xMin, point.X - size.X / 2), MathF.Min(tile.yMin, point.Y),
+            MathF.Max(tile.xMax, point.X + size.X / 2), MathF.Max(tile.yMax, point.Y + size.Y));
+    }
+
+    /// <summary>Every control the HUD shows, with its captions and marks, on screen.</summary>
+    public IEnumerable<(string name, Rect rect)> HudControls() => ControlsUnder(HudRoot);
+
+    // A group without a picture or a button of its own (an anchor group) is looked into.
+    static IEnumerable<(string name, Rect rect)> ControlsUnder(Transform parent)
+    {
+        foreach (var c in parent.children)
+        {
+            if (!c.gameObject.activeSelf) continue;
+            if (c.gameObject.GetComponent<Graphic>() == null && c.gameObject.GetComponent<Button>() == null)
+            {
+                foreach (var inner in ControlsUnder(c)) yield return inner;
+                continue;
+            }
+            yield return (c.gameObject.name, ((RectTransform)c).ScreenRect);
+            foreach (var mark in c.children)
+                if (mark.gameObject.activeSelf && mark.gameObject.GetComponent<Graphic>() != null)
+                    yield return (c.gameObject.name + "/" + mark.gameObject.name, ((RectTransform)mark).ScreenRect);
+        }
+    }
+
+    /// <summary>The seats' box on screen.</summary>
+    public Rect BoardOnScreen(IEnumerable<Seat> seats)
+    {
+        var rects = seats.Select(StandingOnScreen).ToArray();
+        return Rect.MinMax(rects.Min(r => r.xMin), rects.Min(r => r.yMin), rects.Max(r => r.xMax), rects.Max(r => r.yMax));
+    }
 
     public Rect ScreenRectOf(string name) => Host.Get(name).rectTransform.ScreenRect;
 

@@ -29,9 +29,12 @@ public sealed class SafeAreaComponentTests
 
         Assert.True(area.UseCustomSafeArea);
         Assert.Equal(new Rect(x, y, w, h), area.CustomSafeArea);
-        var panel = area.gameObject.rectTransform;
-        Assert.Equal(new Vector2(x / 720, y / 1280), panel.anchorMin);
-        Assert.Equal(new Vector2((x + w) / 720, (y + h) / 1280), panel.anchorMax);
+        // The HUD panel lies over the simulated safe area (here it reaches past the 720x1280 screen).
+        var panel = area.gameObject.rectTransform.ScreenRect;
+        Assert.Equal(x, panel.xMin, 0.01f);
+        Assert.Equal(y, panel.yMin, 0.01f);
+        Assert.Equal(x + w, panel.xMax, 0.01f);
+        Assert.Equal(y + h, panel.yMax, 0.01f);
     }
 
     [Fact]

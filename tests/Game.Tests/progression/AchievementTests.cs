@@ -37,6 +37,7 @@ public sealed class AchievementTests
         {
             d.MergeCount = merges;
             d.Achievements.Add(Claimed(Merge, flags));
+            d.DisplayedCats.Add(new DisplayedCatInfo(2, new Vector2Int(6, 2))); // an income, so a reached step pays
         }, tables: Table());
 
         OpenPanel(game);
@@ -72,7 +73,6 @@ public sealed class AchievementTests
     }
 
     [Theory]
-    [InlineData(new int[0], 0)]
     [InlineData(new[] { 2 }, 2)]          // 5 gold per 2.5 s
     [InlineData(new[] { 2, 3 }, 6)]       // 16 per 2.5 s = 6.4
     [InlineData(new[] { 3, 3, 3, 3 }, 17)] // 44 per 2.5 s = 17.6
@@ -100,6 +100,53 @@ public sealed class AchievementTests
         var saved = game.SavedRecord();
         Assert.Equal(new[] { true, true, true, false, false }, saved.Achievements.Single(a => a.Title == Merge).IsReceivedReward);
         Assert.Equal(game.Data.Gold, saved.Gold);
+    }
+
+    // A reward is the step's number times the income: with no income it would be 0, and claiming it would use
+    // the step up for nothing. The step waits, unclaimable, until the board earns.
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 1 })]    // 2 gold per 2.5 s = 0.8, truncated to 0
+    [InlineData(new[] { 1, 1 })] // 4 per 2.5 s = 1.6: an income of 1, so this one pays
+    public void A_step_that_would_pay_nothing_cannot_be_claimed_and_waits_for_an_income(int[] catLevels)
+    {
+        using var game = new ProgressionGame(d =>
+        {
+            d.MergeCount = 120;
+            d.Achievements.Add(Claimed(Merge, "11000"));
+            for (int i = 0; i < catLevels.Length; i++)
+                d.DisplayedCats.Add(new DisplayedCatInfo(catLevels[i], new Vector2Int(6 + i, 2)));
+        }, tables: Table());
+        var income = game.Host.Get<CreateManager>().GetAverageGoldPerSecondInteger();
+        bool pays = income > 0;
+        OpenPanel(game);
+        var row = game.Achievements.AchievementList[MergeRow];
+        var button = row.RewardButton.GetComponent<Button>()!;
+
+        Assert.Equal(2, row.CurrentLevel);
+        Assert.Equal(pays, button.interactable);
+        Assert.Equal(Util.ChangeShortNumberForUI(income * Rewards[2], true), row.Reward.text);
+
+        // Even a claim that reaches the row (a bound action) pays nothing and keeps the step.
+        row.RecieveReward();
+        game.Host.Step();
+        Assert.Equal(income * Rewards[2], game.Data.Gold);
+        Assert.Equal(pays ? 3 : 2, row.CurrentLevel);
+        Assert.Equal(new[] { true, true, pays, false, false }, game.SavedRecord().Achievements.Single(a => a.Title == Merge).IsReceivedReward);
+        if (pays) return;
+
+        // The board starts earning; the next look at the panel offers the step, and it pays.
+        game.Achievements.Close();
+        game.Host.Get<CreateManager>().CreateCatOnUI(2);
+        game.Host.Step();
+        game.Achievements.Activate();
+        game.Host.Step();
+        income = game.Host.Get<CreateManager>().GetAverageGoldPerSecondInteger();
+        Assert.True(income > 0);
+        Assert.True(button.interactable);
+        button.Click();
+        Assert.Equal(income * Rewards[2], game.Data.Gold);
+        Assert.Equal(3, row.CurrentLevel);
     }
 
     [Theory]

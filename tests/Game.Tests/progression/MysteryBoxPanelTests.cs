@@ -48,7 +48,7 @@ public sealed class MysteryBoxPanelTests
         Assert.Equal(!upgradeOffered, panel.ConfirmButton.activeSelf);
         var label = upgradeOffered ? panel.NameUpgrade : panel.NameConfirm;
         Assert.Equal($"Lv.{level} {CatInfoManager.GetCatInfo(level).NameEng}", label.text);
-        Assert.Same(CatInfoManager.GetCatSprite(level, CatInfoManager.SpriteType.SHOP), panel.CatImage.sprite);
+        Assert.Same(CatInfoManager.GetCatSprite(level, CatInfoManager.SpriteType.NOMAL), panel.CatImage.sprite);
     }
 
     [Theory]
@@ -88,6 +88,7 @@ public sealed class MysteryBoxPanelTests
         }
 
         Assert.Equal(expected, panel.WillCreatedLevel);
+        Assert.Same(CatInfoManager.GetCatSprite(expected, CatInfoManager.SpriteType.NOMAL), panel.CatImage.sprite);
         bool atCap = expected >= maxCatLevel - 4;
         Assert.Equal(!atCap, panel.UpgradeButton.activeSelf);
         Assert.Equal(atCap, panel.ConfirmButton.activeSelf);

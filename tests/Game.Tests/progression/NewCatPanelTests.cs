@@ -1,3 +1,4 @@
+using System.Numerics;
 using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 
@@ -33,7 +34,10 @@ public sealed class NewCatPanelTests
         Assert.Equal($"Lv.{raisedTo}", panel.CatLevel.text);
         Assert.Equal(CatInfoManager.GetCatInfo(raisedTo).NameEng, panel.CatName.text);
         Assert.NotEqual("", panel.CatName.text);
-        Assert.Same(CatInfoManager.GetCatSprite(raisedTo, CatInfoManager.SpriteType.SHOP), panel.CatImage.sprite);
+        // The board picture of the cat, at the picture's own size.
+        var board = CatInfoManager.GetCatSprite(raisedTo, CatInfoManager.SpriteType.NOMAL)!;
+        Assert.Same(board, panel.CatImage.sprite);
+        Assert.Equal(new Vector2(board.width, board.height), panel.CatImage.rectTransform.sizeDelta);
         Assert.Equal(1f, panel.CatImage.color.a, 3);
     }
 

@@ -26,6 +26,8 @@ public sealed class ProgressionGame : IDisposable
         {
             var record = new GameData();
             saved(record);
+            // As an earlier run leaves it: the highest level covers every cat (else the start repairs and tells it).
+            foreach (var cat in record.DisplayedCats) record.MaxCatLevel = Math.Max(record.MaxCatLevel, cat.level);
             DataManager.SaveNow(record);
         }
         // No advert ever fills here, so offers that need a video stay disabled unless a test says otherwise.

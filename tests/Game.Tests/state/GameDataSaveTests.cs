@@ -105,6 +105,10 @@ public sealed class GameDataSaveTests : IDisposable
             "ConfirmCoin2X", "DefaultCatLevel", "RemoveAds", "CatSaleLevel", "WelcomeRewardUpLevel",
             "WelcomeTimeUpLevel", "FasterCallLevel", "MoreMysteryLevel", "OpenCount", "MergeCount", "BuyCount",
             "MysteryboxOpenCount", "TabCreateCount", "DisplayedCats", "DisplayedBoxes", "Catalog", "Achievements",
+            // Added after the original keys, so a reader that knows only those finds them as it always did.
+            "LatestDayUtcOffset", "DoubleGoldTimeUtcOffset", "PlayedUntil", "WaitingShopCats", "SaveFormat",
+            "PlaySeconds", "GoldEarned", "GoldEarnedAway", "StatsSince", "GoldPerSecondHistory",
+            "WaitingWelcomeGold",
         ];
         using var doc = JsonDocument.Parse(text);
         Assert.Equal(expected, doc.RootElement.EnumerateObject().Select(p => p.Name));
@@ -116,7 +120,11 @@ public sealed class GameDataSaveTests : IDisposable
         Assert.Contains("\"DisplayedCats\":[{\"timer\":1.25,\"level\":3,\"Coordinate\":{\"x\":7,\"y\":3}}]", text);
         Assert.Contains("\"DisplayedBoxes\":[{\"BoxType\":1,\"CatLevel\":0,\"Coordinate\":{\"x\":6,\"y\":2}}]", text);
         Assert.Contains("\"Catalog\":[{\"CatLevel\":2,\"BuyCount\":4}]", text);
-        Assert.Contains("\"Achievements\":[{\"Title\":\"Merge cat\",\"IsReceivedReward\":[true,false,false,false,false]}]}", text);
+        Assert.Contains("\"Achievements\":[{\"Title\":\"Merge cat\",\"IsReceivedReward\":[true,false,false,false,false]}],", text);
+        // A new record knows no offsets yet (the game start gives them) and no running session.
+        Assert.Contains(",\"LatestDayUtcOffset\":null,\"DoubleGoldTimeUtcOffset\":null,\"PlayedUntil\":0,\"WaitingShopCats\":[],\"SaveFormat\":1,", text);
+        // The statistics of a new record count from its first day; gold amounts are decimal text, as Goldstring is.
+        Assert.EndsWith(",\"PlaySeconds\":0,\"GoldEarned\":\"0\",\"GoldEarnedAway\":\"0\",\"StatsSince\":\"2026-12-23 04:41:07\",\"GoldPerSecondHistory\":[],\"WaitingWelcomeGold\":\"0\"}", text);
         Assert.StartsWith("{\"FirstDay\":\"2026-12-23 04:41:07\",\"LatestDay\":", text);
     }
 

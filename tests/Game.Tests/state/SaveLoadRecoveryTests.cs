@@ -6,7 +6,7 @@ using FsCheck.Xunit;
 namespace CapsuleCats.Game.Tests.State;
 
 /// <summary>
-/// Issue 3's sound load: a save that cannot be used is renamed aside (never deleted, never written over), the
+/// The sound load: a save that cannot be used is renamed aside (never deleted, never written over), the
 /// game starts from the backup or fresh, with one log line.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]

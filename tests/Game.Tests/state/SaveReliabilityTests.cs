@@ -10,7 +10,7 @@ public sealed class FaultyFileSystem : ISaveFileSystem
     readonly ISaveFileSystem _disk = PhysicalSaveFileSystem.Instance;
     readonly object _gate = new();
 
-    /// <summary>The step that fails while set: "write", "flush", "replace" or "move".</summary>
+    /// <summary>The step that fails while set: "write", "flush", "replace", "move" or "flush folder".</summary>
     public string? FailAt { get; set; }
     /// <summary>What a failed write leaves in the temp file: half of the bytes, as a full disk might.</summary>
     public bool LeaveHalfWritten { get; set; } = true;
@@ -52,9 +52,28 @@ public sealed class FaultyFileSystem : ISaveFileSystem
 
     public void Delete(string path) => _disk.Delete(path);
     public void CreateDirectory(string path) => _disk.CreateDirectory(path);
+
+    public void FlushFolder(string path)
+    {
+        Step("flush folder");
+        _disk.FlushFolder(path);
+    }
+
+    public bool DirectoryExists(string path) => _disk.DirectoryExists(path);
+
+    /// <summary>While set, a folder on that path cannot be moved (as a folder owned by another user).</summary>
+    public string? StuckFolder { get; set; }
+
+    public void MoveDirectory(string source, string destination)
+    {
+        if (source == StuckFolder) throw new UnauthorizedAccessException($"injected: {source} cannot be moved");
+        _disk.MoveDirectory(source, destination);
+    }
+
+    public DateTime LastWriteTime(string path) => _disk.LastWriteTime(path);
 }
 
-/// <summary>Issue 3's sound save: atomic replace with a backup, failures reported and retried, coalescing.</summary>
+/// <summary>The sound save: atomic replace with a backup, failures reported and retried, coalescing.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class SaveReliabilityTests : IDisposable
 {
@@ -82,7 +101,7 @@ public sealed class SaveReliabilityTests : IDisposable
         store.SaveNow(Record(1));
         store.SaveNow(Record(2));
 
-        Assert.Equal(new[] { "write", "flush", "move", "write", "flush", "replace" }, _fs.Steps);
+        Assert.Equal(new[] { "write", "flush", "move", "flush folder", "write", "flush", "replace", "flush folder" }, _fs.Steps);
         Assert.Equal(new[] { "privateData", "privateData.bak" }, _scope.Folder.Names());
         Assert.Equal(2, CounterIn(store.PrimaryPath));
         Assert.Equal(1, CounterIn(store.BackupPath));
@@ -190,7 +209,7 @@ public sealed class SaveReliabilityTests : IDisposable
         DataManager.FlushPending();
         DataManager.FlushPending(); // nothing new asked for: no write
 
-        Assert.Equal(new[] { "write", "flush", "move" }, _fs.Steps);
+        Assert.Equal(new[] { "write", "flush", "move", "flush folder" }, _fs.Steps);
         Assert.Equal(2, CounterIn(DataManager.GetPath()));
     }
 
@@ -253,13 +272,15 @@ public sealed class SaveReliabilityTests : IDisposable
         store.SaveNow(data);
 
         Assert.False(store.LastSaveFailed);
-        Assert.True(float.IsNaN(new SaveStore(_scope.Folder.Path).Load().DisplayedCats[0].timer));
+        Assert.Contains("\"timer\":\"NaN\"", File.ReadAllText(store.PrimaryPath));
+        // The load takes it back as a timer that can run.
+        Assert.Equal(0f, new SaveStore(_scope.Folder.Path).Load().DisplayedCats[0].timer);
     }
 
     [Fact]
     public void The_main_thread_cost_of_a_save_with_a_full_board_stays_small()
     {
-        // The figure that matters is p99 under 0.5 ms (); this guards it loosely against regressions,
+        // The figure that matters is p99 under 0.5 ms; this guards it loosely against regressions,
         // because a shared CI machine runs other tests beside it.
         using var store = new SaveStore(_scope.Folder.Path);
         var data = Record(1);
@@ -285,5 +306,53 @@ public sealed class SaveReliabilityTests : IDisposable
 
         Assert.True(p99 < 2.0, $"p99 {p99:F3} ms");
         Assert.Equal(2199, CounterIn(store.PrimaryPath));
+    }
+}
+
+/// <summary>After the atomic replace the folder's own entries are flushed, so a power cut cannot bring back the older save.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class SaveFolderFlushTests : IDisposable
+{
+    readonly GameStaticsScope _scope = new();
+    readonly FaultyFileSystem _fs = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Theory]
+    [InlineData(SaveWriteMode.Background)]
+    [InlineData(SaveWriteMode.Inline)]
+    public void Every_write_flushes_the_folder_after_putting_the_new_save_in_place(SaveWriteMode mode)
+    {
+        using var store = new SaveStore(_scope.Folder.Path, _fs, mode);
+
+        for (int i = 0; i < 3; i++) store.SaveNow(new GameData { OpenCount = i });
+
+        var steps = _fs.Steps;
+        var puts = steps.Select((s, i) => (s, i)).Where(p => p.s is "move" or "replace").Select(p => p.i).ToArray();
+        Assert.Equal(3, puts.Length);
+        Assert.All(puts, i => Assert.Equal("flush folder", steps[i + 1]));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_flushed_keeps_the_saves_good_and_is_logged_once()
+    {
+        _fs.FailAt = "flush folder";
+        using var log = new LogCapture();
+        using var store = new SaveStore(_scope.Folder.Path, _fs, SaveWriteMode.Inline);
+
+        for (int i = 1; i <= 3; i++) store.SaveNow(new GameData { OpenCount = i });
+
+        Assert.False(store.LastSaveFailed);
+        Assert.Equal(3, new SaveStore(_scope.Folder.Path).Load().OpenCount);
+        Assert.Single(log.Lines, l => l.Contains("cannot be flushed"));
+    }
+
+    [Fact]
+    public void The_real_folder_flush_works_on_a_folder_and_fails_clearly_on_a_missing_one()
+    {
+        PhysicalSaveFileSystem.Instance.FlushFolder(_scope.Folder.Path);
+
+        if (!OperatingSystem.IsWindows())
+            Assert.Throws<IOException>(() => PhysicalSaveFileSystem.Instance.FlushFolder(_scope.Folder.File("missing")));
     }
 }

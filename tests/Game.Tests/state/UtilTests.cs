@@ -25,7 +25,7 @@ public sealed class UtilTextTests
     [InlineData("1000000000000000000", "1 b")]
     [InlineData("1000000000000000000000000000", "1 e")]
     [InlineData("999000000000000000000000000000", "999 e")]
-    // Past "e" (): two letters, then three, so any amount shows.
+    // Past "e": two letters, then three, so any amount shows.
     [InlineData("1000000000000000000000000000000", "1 aa")]
     [InlineData("1234000000000000000000000000000", "1.23 aa")]
     [InlineData("1000000000000000000000000000000000", "1 ab")]

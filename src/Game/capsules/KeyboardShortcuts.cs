@@ -12,9 +12,6 @@ public sealed class KeyboardShortcuts : Component
 {
     static readonly PointerEventData s_keyPress = new();
 
-    CatCallButton? _drop;
-    Button? _button;
-
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Space)) TapDropButton();
@@ -24,16 +21,13 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>Taps the drop button as the pointer would; false when the tap would not reach it.</summary>
     public bool TapDropButton()
     {
-        if (_drop is not { IsDestroyed: false })
-        {
-            _drop = FindObjectOfType<CatCallButton>();
-            _button = _drop?.GetComponent<Button>();
-        }
-        if (_drop == null || _button == null) return false;
-        if (!_button.enabled || !_button.IsInteractable() || !_button.isActiveAndEnabled) return false;
-        if (!IsTopmostAtCentre(_drop.gameObject)) return false;
-        _drop.OnPointerDown(s_keyPress);
-        _button.Click();
+        var drop = Services.Find<CatCallButton>();
+        var button = drop?.GetComponent<Button>();
+        if (drop == null || button == null) return false;
+        if (!button.enabled || !button.IsInteractable() || !button.isActiveAndEnabled) return false;
+        if (!IsTopmostAtCentre(drop.gameObject)) return false;
+        drop.OnPointerDown(s_keyPress);
+        button.Click();
         return true;
     }
 

@@ -10,37 +10,25 @@ public sealed class CatInfoManager : Component
 {
     public enum SpriteType { NOMAL = 0, SHOP = 1 }
 
-    static CatInfoManager? s_current;
-
     public List<CatLevelInfo> CatLevelInfo = new();
     /// <summary>Per row: the board sprite (NOMAL) and the profile sprite (SHOP); null where a sprite is missing.</summary>
     public List<Sprite?[]> Cats = new();
+    /// <summary>Per row: the board sprite's blink frame; null where it is missing (the cat then never blinks).</summary>
+    public List<Sprite?> Blinks = new();
 
-    /// <summary>The instance the static lookups use: the last one enabled, else the scene's.</summary>
-    public static CatInfoManager Current
-    {
-        get
-        {
-            if (s_current is { IsDestroyed: false } live && live.gameObject.world == World.Current) return live;
-            s_current = FindObjectOfType<CatInfoManager>()
-                        ?? throw new InvalidOperationException("CatInfoManager: there is none in the scene");
-            return s_current;
-        }
-    }
+    /// <summary>The scene's one instance, which the static lookups use.</summary>
+    public static CatInfoManager Current => Services.Get<CatInfoManager>();
 
     protected override void OnEnable()
     {
-        s_current = this;
         var table = CatInfoTable.Load();
         CatLevelInfo = table.CatLevelInfo;
         Cats = new List<Sprite?[]>(CatLevelInfo.Count);
         foreach (var row in CatLevelInfo)
             Cats.Add([SpriteOrNone(CatInfoTable.BoardSpriteName(row.NameEng)), SpriteOrNone(CatInfoTable.ProfileSpriteName(row.NameEng))]);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (s_current == this) s_current = null;
+        Blinks = new List<Sprite?>(CatLevelInfo.Count);
+        foreach (var row in CatLevelInfo)
+            Blinks.Add(SpriteOrNone(CatInfoTable.BlinkSpriteName(row.NameEng)));
     }
 
     // A missing picture leaves the cat drawn without one rather than stopping the game.
@@ -49,6 +37,12 @@ public sealed class CatInfoManager : Component
     public static CatLevelInfo GetCatInfo(int catLevel) => Current.CatLevelInfo[catLevel - 1];
 
     public static Sprite? GetCatSprite(int catLevel, SpriteType type) => Current.Cats[catLevel - 1][(int)type];
+
+    public static Sprite? GetBlinkSprite(int catLevel)
+    {
+        var blinks = Current.Blinks;
+        return catLevel >= 1 && catLevel <= blinks.Count ? blinks[catLevel - 1] : null;
+    }
 
     /// <summary>The number of cat kinds, which is the highest cat level.</summary>
     public int KindOfCat() => CatLevelInfo.Count;

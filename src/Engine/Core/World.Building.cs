@@ -1,0 +1,52 @@
+namespace CapsuleCats.Engine;
+
+// Building objects in a batch (scenes, templates) and waking the batch once it is built.
+public sealed partial class World
+{
+    Scene? _building;
+    int _buildDepth;
+    readonly List<GameObject> _built = new();
+
+    internal bool IsBuilding => _buildDepth > 0;
+    internal void NoteBuilt(GameObject go) => _built.Add(go);
+    internal Scene TargetScene => _building ?? ActiveScene;
+
+    /// <summary>The scene that new objects join outside a build: the last loaded scene.</summary>
+    public Scene ActiveScene => _loaded.Count > 0 ? _loaded[^1] : _looseScene;
+
+    /// <summary>Builds objects without waking them, then wakes the new hierarchy at once.</summary>
+    public T Build<T>(Func<T> build)
+    {
+        int mark = _built.Count;
+        _buildDepth++;
+        T result;
+        try { result = build(); }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) WakeBuilt(mark);
+        return result;
+    }
+
+    void WakeBuilt(int mark)
+    {
+        // Snapshot the range: waking may build more objects.
+        var batch = _built.GetRange(mark, _built.Count - mark);
+        _built.RemoveRange(mark, _built.Count - mark);
+        foreach (var go in batch) go._building = false;
+        foreach (var go in batch)
+        {
+            var parent = go.transform.parent?.gameObject;
+            bool topOfBatch = parent == null || batch.Contains(parent) == false;
+            if (topOfBatch && go.activeInHierarchy && !go._destroyed) PropagateActivation(go, true);
+        }
+    }
+
+    public GameObject Instantiate(Template template, Transform? parent)
+    {
+        return Build(() =>
+        {
+            var go = template.Build();
+            if (parent != null) go.transform.SetParent(parent);
+            return go;
+        });
+    }
+}

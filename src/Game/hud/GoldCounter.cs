@@ -1,0 +1,115 @@
+using System.Numerics;
+using CapsuleCats.Engine;
+
+namespace CapsuleCats;
+
+/// <summary>
+/// The HUD's gold text as a counter: it shows the record's gold, less what is still flying in as coins,
+/// and counts up to each new value as a coin lands instead of jumping. Display only: the record's gold
+/// changes at once as always, any other change (an earning, a purchase) shows at once as before, and
+/// once the last coin has landed and the count has run out the text is exactly the record's gold.
+/// </summary>
+public sealed class GoldCounter : Component
+{
+    /// <summary>How long the count runs to a new value.</summary>
+    public const float CountSeconds = 0.35f;
+    const float PulseSeconds = 0.18f, PulseGrowth = 0.25f;
+    const int Steps = 4096;
+
+    public Text Label = null!;
+    /// <summary>The coin beside the number; it pulses as a coin lands. Set up with the scene.</summary>
+    public Transform? Icon;
+
+    BigInteger _shown, _from, _to;
+    bool _hasShown;
+    float _t = 1, _pulse;
+
+    /// <summary>Gold that is the record's already and is still flying in.</summary>
+    public BigInteger Pending { get; private set; }
+    /// <summary>The value the text shows.</summary>
+    public BigInteger Shown => _shown;
+    /// <summary>True while coins are in flight or the count runs.</summary>
+    public bool IsCounting => _t < 1 || Pending > 0;
+
+    BigInteger Target
+    {
+        get
+        {
+            // Nothing in flight (nearly always): the record's gold itself, without an arithmetic copy of it.
+            var gold = DataBox.GameData.Gold;
+            if (Pending.IsZero) return gold;
+            var target = gold - Pending;
+            return target < 0 ? BigInteger.Zero : target;
+        }
+    }
+
+    /// <summary>The record's gold changed: shown at once, or, while coins fly in, counted up to.</summary>
+    public void Refresh()
+    {
+        var target = Target;
+        if (!_hasShown || target < _shown || !IsCounting)
+        {
+            // Spending never counts down, and a change with nothing in flight shows as it always did.
+            _t = IsCounting ? _t : 1;
+            _from = _to = target;
+            Show(target);
+            return;
+        }
+        if (target != _to) CountTo(target);
+    }
+
+    /// <summary>A payout is about to fly in: the counter holds it back until its coins land.</summary>
+    public void Reserve(BigInteger amount)
+    {
+        if (amount <= 0) return;
+        Pending += amount;
+        Refresh();
+    }
+
+    /// <summary>A coin landed with its share: the counter counts up to take it in.</summary>
+    public void Arrive(BigInteger share)
+    {
+        Pending = share >= Pending ? BigInteger.Zero : Pending - share;
+        _pulse = 1;
+        var target = Target;
+        if (target > _shown) CountTo(target);
+        else if (!IsCounting) Show(DataBox.GameData.Gold);
+    }
+
+    void CountTo(BigInteger target)
+    {
+        _from = _shown;
+        _to = target;
+        _t = 0;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (_pulse > 0)
+        {
+            _pulse = MathF.Max(0, _pulse - dt / PulseSeconds);
+            if (Icon != null)
+            {
+                float s = 1 + PulseGrowth * MathF.Sin(MathF.PI * _pulse);
+                Icon.localScale = new Vector3(s, s, 1);
+            }
+        }
+        if (_t >= 1) return;
+        _t = MathF.Min(1, _t + dt / CountSeconds);
+        float eased = 1 - (1 - _t) * (1 - _t);
+        var value = _from + (_to - _from) * (int)(eased * Steps) / Steps;
+        if (_t >= 1) value = _to;
+        Show(value);
+        // The count is over and nothing is in flight: the text is the record's gold itself.
+        if (_t >= 1 && Pending == 0) Show(DataBox.GameData.Gold);
+    }
+
+    void Show(BigInteger value)
+    {
+        if (_hasShown && value == _shown) return;
+        _hasShown = true;
+        _shown = value;
+        Util.ShowShortNumber(Label, value, true);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace CapsuleCats.Desktop.Tests;
+
+/// <summary>Out of focus under a real window manager the game draws fewer frames, and earns as before.</summary>
+[Collection("window manager")]
+public sealed class FocusTests(WindowManagerFixture wm)
+{
+    static readonly int[] Cats = [1, 1, 1, 1, 1, 1];
+    const double SpanSeconds = 12.5;
+
+    static double[] Rates(string output, string state) =>
+        Regex.Matches(output, @"Frame rate: ([0-9.]+) fps \(" + Regex.Escape(state) + @"\)")
+            .Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
+
+    static void Activate(string display, long window)
+    {
+        var (exit, output) = Tools.Run("xdotool", ["windowactivate", "--sync", window.ToString()], display, 10000);
+        Assert.True(exit == 0, $"xdotool windowactivate failed: {output}");
+    }
+
+    [SkippableFact]
+    public void Another_window_in_front_caps_the_frames_at_15_while_the_cats_earn_by_the_clock()
+    {
+        var display = wm.Require();
+        BigInteger revenue;
+        using (var oracle = new LayoutOracle(null)) revenue = CatInfoManager.GetCatInfo(1).Revenue;
+        var dir = SaveFolder.Returning(Cats);
+        using var game = GameProcess.StartIn(display, dir, "--test-mode");
+        game.WaitForWindow();
+        SaveFolder.WaitForGameScene(game);
+        Activate(display, game.Window);
+        int mark = game.OutputMark;
+        Assert.True(game.WaitForLogAfter(mark, "fps (focused)", 10000), game.Output);
+
+        // A player turns to another application: the game is still shown, only not in front.
+        using var other = X11.OpenWindow(display, "Another application");
+        Activate(display, other.Id);
+        mark = game.OutputMark;
+        var start = SaveFolder.Read(dir)!;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < SpanSeconds) Thread.Sleep(100);
+        var end = SaveFolder.Read(dir)!;
+        double span = sw.Elapsed.TotalSeconds;
+
+        var unfocused = Rates(game.Output[mark..], "not focused");
+        Assert.True(unfocused.Length >= 3, game.Output);
+        // The first reading may still hold the frames of the moment the focus moved.
+        Assert.All(unfocused.Skip(1), fps => Assert.InRange(fps, 5, 15.5));
+        Assert.DoesNotContain("(minimised)", game.Output[mark..]);
+
+        // The cats ran on by the clock: one earning each per 2.5 s of wall time, give or take the one under way.
+        var perEarning = revenue * Cats.Length;
+        var expected = perEarning * (BigInteger)(span / 2.5 * 1000) / 1000;
+        var gained = end.Gold - start.Gold;
+        Assert.True(gained >= expected - perEarning && gained <= expected + perEarning,
+            $"earned {gained} in {span:0.0} s out of focus; by the clock {expected} +- {perEarning}");
+
+        // Back in front: full speed again.
+        Activate(display, game.Window);
+        mark = game.OutputMark;
+        sw.Restart();
+        while (Rates(game.Output[mark..], "focused").Length < 3 && sw.ElapsedMilliseconds < 15000) Thread.Sleep(100);
+        var focused = Rates(game.Output[mark..], "focused");
+        Assert.True(focused.Length >= 3, game.Output);
+        Assert.Contains(focused, fps => fps > 20);
+
+        game.RequestClose();
+        Assert.True(game.WaitForExit(10000), game.Output);
+        Assert.Equal(0, game.ExitCode);
+    }
+}
