@@ -66,7 +66,7 @@ public static partial class Util
         float shown = 0;
         while (value >= 1000)
         {
-            if (value < 10_000_000) shown = (float)(int)value / 1000f;
+            if (value < 10_000_000) shown = (int)value / 1000f;
             value /= 1000;
             i++;
         }
