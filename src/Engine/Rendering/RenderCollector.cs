@@ -431,13 +431,13 @@ public sealed class RenderCollector
         {
             if (!canvas.isActiveAndEnabled) continue;
             var root = canvas.gameObject.transform;
-            Walk(canvas.gameObject, 1f, canvas.scaleFactor, root.localToWorld, root is RectTransform rrt ? rrt.rect : default);
+            Walk(canvas.gameObject, 1f, root.localToWorld, root is RectTransform rrt ? rrt.rect : default);
         }
     }
 
     // Each node's matrix and rectangle come from its parent's, passed down: climbing to the root for every
     // graphic would cost the square of the tree's depth.
-    void Walk(GameObject go, float alpha, float canvasScale, Matrix3x2 world, Rect rect)
+    void Walk(GameObject go, float alpha, Matrix3x2 world, Rect rect)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         var comps = go.Components;
@@ -457,7 +457,7 @@ public sealed class RenderCollector
         if (alpha <= 0.001f) { if (clip) _list.Add(DrawKind.PopClip); return; }
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic gr && gr.enabled) AddGraphic(gr, alpha, canvasScale, world, rect);
+            if (comps[i] is Graphic gr && gr.enabled) AddGraphic(gr, alpha, world, rect);
         }
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++)
@@ -466,14 +466,14 @@ public sealed class RenderCollector
             if (child is RectTransform crt)
             {
                 var (local, childRect) = crt.LayoutIn(rect);
-                Walk(child.gameObject, alpha, canvasScale, local * world, childRect);
+                Walk(child.gameObject, alpha, local * world, childRect);
             }
-            else Walk(child.gameObject, alpha, canvasScale, child.localToWorld, default);
+            else Walk(child.gameObject, alpha, child.localToWorld, default);
         }
         if (clip) _list.Add(DrawKind.PopClip);
     }
 
-    void AddGraphic(Graphic g, float alpha, float canvasScale, Matrix3x2 m, Rect r)
+    void AddGraphic(Graphic g, float alpha, Matrix3x2 m, Rect r)
     {
         var color = g.color;
         color.a *= alpha;

@@ -28,7 +28,7 @@ public static partial class Util
         while (value >= s_thousand)
         {
             // The suffix is chosen before the shown number is rounded: 999,999 is "1000 K".
-            if (value < s_tenMillion) shown = (float)(int)value / 1000f;
+            if (value < s_tenMillion) shown = (int)value / 1000f;
             value /= s_thousand;
             i++;
         }
@@ -66,7 +66,7 @@ public static partial class Util
         float shown = 0;
         while (value >= 1000)
         {
-            if (value < 10_000_000) shown = (float)(int)value / 1000f;
+            if (value < 10_000_000) shown = (int)value / 1000f;
             value /= 1000;
             i++;
         }

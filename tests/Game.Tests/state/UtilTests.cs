@@ -147,7 +147,7 @@ public sealed class UtilServiceTests : IDisposable
         Util.SendData("ad_inter");
         Util.SendData("levelup_level_1", 17);
 
-        Assert.Equal(new[] { ("ad_inter", (string?)null, 0), ("levelup_level_1", "time", 17) }, analytics.Events);
+        Assert.Equal(new[] { ("ad_inter", null, 0), ("levelup_level_1", "time", 17) }, analytics.Events);
     }
 
     [Fact]
