@@ -29,10 +29,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly List<PixelRect> _repainted = new();
     DrawList? _list;
     RenderTexture2D _canvas;
-    bool _canvasBroken;
+    bool _canvasBroken, _canvasCurrent;
     // The region being drawn (cut to when _cut), and the quads' extent while a command is measured or recorded.
     Rect _base;
-    bool _cut, _recording, _dry;
+    bool _cut, _recording, _dry, _blending = true;
     Vector2 _recMin, _recMax;
     int _screenW, _screenH;
     Rect _visible;
@@ -87,24 +87,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _repainted.Clear();
         _list = list;
         var screen = new PixelRect(0, 0, _screenW, _screenH);
-        bool kept = KeepPicture && Canvas();
-        if (kept) _damage.Compare(list, _screenW, _screenH, _measure);
+        bool compare = KeepPicture && !_canvasBroken;
+        if (compare) _damage.Compare(list, _screenW, _screenH, _measure);
         var plan = PlanDims(list);
-        if (kept)
+        // A whole repaint goes straight to the screen: through the kept picture it would cost a copy more. The
+        // picture is then out of date and is drawn whole the next time only part of the screen changes.
+        if (compare && !_damage.Whole && Canvas())
         {
             Raylib.BeginTextureMode(_canvas);
-            var regions = _damage.Regions;
-            for (int r = 0; r < regions.Count; r++) Pass(list, regions[r], plan, _damage.Whole);
+            if (_canvasCurrent)
+            {
+                var regions = _damage.Regions;
+                for (int r = 0; r < regions.Count; r++) Pass(list, regions[r], plan, false);
+                _repainted.AddRange(regions);
+            }
+            else
+            {
+                Pass(list, screen, plan, true);
+                _repainted.Add(screen);
+                _canvasCurrent = true;
+            }
             Raylib.EndTextureMode();
-            _repainted.AddRange(regions);
             Present();
-            _damage.Keep(list);
         }
         else
         {
-            Pass(list, screen, plan, false);
+            Pass(list, screen, plan, compare);
             _repainted.Add(screen);
+            _canvasCurrent = false;
         }
+        if (compare) _damage.Keep(list);
         _list = null;
         // Decoding and glyph making leave freed buffers the C heap would keep for good.
         if (_atlas.TakeAdded() > 0) _trimDue = true;
@@ -171,6 +183,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             if (_recording) bounds[i] = EndRecord();
         }
+        Blend(true);
         _clips.Clear();
         Raylib.EndScissorMode();
         _cut = false;
@@ -221,7 +234,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_canvas.Id != 0 && _canvas.Texture.Width == _screenW && _canvas.Texture.Height == _screenH) return true;
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = default;
-        _damage.Invalidate();
+        _canvasCurrent = false;
         if (_screenW <= 0 || _screenH <= 0) return false;
         _canvas = Raylib.LoadRenderTexture(_screenW, _screenH);
         if (_canvas.Id == 0 || !Raylib.IsRenderTextureValid(_canvas))
@@ -339,6 +352,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
         if (!SpriteMesh.IsQuads(c))
         {
+            Blend(true);
             DrawRadial(c, _textures.Get(sprite, SpriteTextures.LevelFor(TexelsPerPixel(sprite, size))), color);
             return;
         }
@@ -346,6 +360,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // One level for the whole draw: a sliced picture's pieces all at its border scale.
         float texels = sliced ? 1f / SpriteMesh.BorderScale(sprite, c.Size, c.Scale) : TexelsPerPixel(sprite, size);
         var region = _textures.Get(sprite, SpriteTextures.LevelFor(texels));
+        // An opaque picture replaces what is under it: without blending the software GL need not read the screen
+        // back. Only for large ones: each switch ends a batch.
+        Blend(!(color.A == 255 && sprite.opaqueInset == 0 && size.X * size.Y >= _screenW * _screenH / 16f));
         int n = SpriteMesh.Build(c, _quads);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         for (int i = 0; i < n; i++)
@@ -371,6 +388,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var p = Flip(center + new Vector2(x * cos - y * sin, x * sin + y * cos));
         Vertex(uv.X, uv.Y, p.X, p.Y);
+    }
+
+    /// <summary>Blending on (the default) or off, ending the batch when it changes.</summary>
+    void Blend(bool on)
+    {
+        if (_dry || on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
     }
 
     void BeginQuads(uint texture, RColor color)
@@ -408,6 +435,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var white = _atlas.WhitePoint;
         uint id = _atlas.White.TextureId;
         float hw = size.X / 2, hh = size.Y / 2;
+        Blend(true);
         Count(id, 1, rotation == 0 ? Visible(new Rect(center.X - hw, center.Y - hh, size.X, size.Y)) : size.X * size.Y);
         float rad = rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         BeginQuads(id, color);
@@ -580,6 +608,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>An upright picture at a rectangle of the screen given from its top left (y down), as text lays out.</summary>
     void ScreenQuad(TextureRegion region, float x, float y, float w, float h, RColor color)
     {
+        Blend(true);
         Count(region.TextureId, 1, Visible(new Rect(x, _screenH - y - h, w, h)));
         var a = region.Map(0, 1);
         var b = region.Map(1, 0);
