@@ -345,6 +345,44 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return v.width * v.height;
     }
 
+    /// <summary>Pixels of the screen (inside the clip) that a turned rectangle covers: only those are shaded.</summary>
+    float VisibleTurned(Vector2 center, Rect local, float cos, float sin)
+    {
+        if (_dry) return 0;
+        Span<Vector2> a = stackalloc Vector2[8], b = stackalloc Vector2[8];
+        a[0] = Turn(local.xMin, local.yMin); a[1] = Turn(local.xMax, local.yMin);
+        a[2] = Turn(local.xMax, local.yMax); a[3] = Turn(local.xMin, local.yMax);
+        int n = 4;
+        // The quad cut by each edge of the visible rectangle in turn (it stays convex, so at most 8 corners).
+        n = Cut(a, n, b, 0, _visible.xMin, 1); n = Cut(b, n, a, 0, _visible.xMax, -1);
+        n = Cut(a, n, b, 1, _visible.yMin, 1); n = Cut(b, n, a, 1, _visible.yMax, -1);
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = a[i];
+            var q = a[(i + 1) % n];
+            area += p.X * q.Y - q.X * p.Y;
+        }
+        return MathF.Abs(area) / 2;
+
+        Vector2 Turn(float x, float y) => center + new Vector2(x * cos - y * sin, x * sin + y * cos);
+    }
+
+    // Keeps the part of a convex polygon on the inner side of one line x = at or y = at (axis 0 or 1).
+    static int Cut(Span<Vector2> from, int n, Span<Vector2> to, int axis, float at, float side)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = from[i];
+            var q = from[(i + 1) % n];
+            float dp = ((axis == 0 ? p.X : p.Y) - at) * side, dq = ((axis == 0 ? q.X : q.Y) - at) * side;
+            if (dp >= 0 && m < to.Length) to[m++] = p;
+            if ((dp >= 0) != (dq >= 0) && m < to.Length) to[m++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return m;
+    }
+
     void DrawSprite(in DrawCommand c)
     {
         var sprite = c.Sprite!;
@@ -359,7 +397,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool sliced = sprite.HasBorder && c.ImageType != ImageType.Simple;
         // One level for the whole draw: a sliced picture's pieces all at its border scale.
         float texels = sliced ? 1f / SpriteMesh.BorderScale(sprite, c.Size, c.Scale) : TexelsPerPixel(sprite, size);
-        var region = _textures.Get(sprite, SpriteTextures.LevelFor(texels));
+        int level = SpriteTextures.LevelFor(texels);
+        var region = _textures.Get(sprite, level);
+        // A sliced picture's pieces are stretched unevenly: cutting them would move the edges they share.
+        var ink = sliced ? new Rect(0, 0, 1, 1) : _textures.Ink(sprite, level);
         // An opaque picture replaces what is under it: without blending the software GL need not read the screen
         // back. Only for large ones: each switch ends a batch.
         Blend(!(color.A == 255 && sprite.opaqueInset == 0 && size.X * size.Y >= _screenW * _screenH / 16f));
@@ -368,7 +409,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < n; i++)
         {
             var q = _quads[i];
-            Count(region.TextureId, 1, c.Rotation == 0 ? Visible(Offset(q.Dest, c.Center)) : q.Dest.width * q.Dest.height);
+            if (!SpriteMesh.Trim(ref q, ink)) continue;
+            Count(region.TextureId, 1, c.Rotation == 0 ? Visible(Offset(q.Dest, c.Center)) : VisibleTurned(c.Center, q.Dest, cos, sin));
             BeginQuads(region.TextureId, color);
             // Top left, bottom left, bottom right, top right, as raylib sends its quads.
             Corner(c.Center, q.Dest.xMin, q.Dest.yMax, cos, sin, region.Map(q.Uv.xMin, q.Uv.yMax));
@@ -436,8 +478,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         uint id = _atlas.White.TextureId;
         float hw = size.X / 2, hh = size.Y / 2;
         Blend(true);
-        Count(id, 1, rotation == 0 ? Visible(new Rect(center.X - hw, center.Y - hh, size.X, size.Y)) : size.X * size.Y);
         float rad = rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Count(id, 1, rotation == 0 ? Visible(new Rect(center.X - hw, center.Y - hh, size.X, size.Y)) : VisibleTurned(center, new Rect(-hw, -hh, size.X, size.Y), cos, sin));
         BeginQuads(id, color);
         Corner(center, -hw, hh, cos, sin, white);
         Corner(center, -hw, -hh, cos, sin, white);
