@@ -93,12 +93,12 @@ public sealed record FrameState(string Name, Func<int, int, GameHost> Start)
         return host;
     }
 
-    /// <summary>An early game: level 4, eight cats of the first levels, a capsule waiting.</summary>
+    /// <summary>An early game: level 4, seven cats of the first levels on its open seats, a capsule waiting.</summary>
     static void PlainBoard(GameData data)
     {
         data.Level = 4;
         data.Exp = 60;
-        int[] levels = [1, 1, 2, 3, 2, 4, 1, 3];
+        int[] levels = [1, 1, 2, 3, 2, 4, 1];
         for (int i = 0; i < levels.Length; i++)
         {
             var (x, y) = BoardBuilder.SeatOrder[i];
