@@ -18,6 +18,14 @@ public sealed record FrameState(string Name, Func<int, int, GameHost> Start)
         new("tutorial drop", (w, h) => TutorialAt(5, w, h)),
         new("board", (w, h) => Started(PlainBoard, w, h, 2f)),
         new("full board", (w, h) => Started(FullBoard.Prepare, w, h, 2f)),
+        // Not a screen of the game: its background always scrolls, so every frame changes whole. Held still,
+        // the running frames repaint only what moves, which is what the repaint check needs to compare.
+        new("still backdrop", (w, h) =>
+        {
+            var host = Started(FullBoard.Prepare, w, h, 2f);
+            host.Get<BackgroundScrollor>().Speed = 0;
+            return host;
+        }),
         Panel("level-up", host => host.UI.LevelUpOpen()),
         Panel("new cat", host => host.UI.NewCatOpen()),
         Panel("mystery", host =>

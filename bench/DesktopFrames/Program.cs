@@ -8,12 +8,14 @@ using Raylib_cs;
 
 // The draw cost of every screen of the game in a real window, each against a bare clear-and-swap measured
 // in the same run (interleaved, so machine noise hits both alike). Needs a display (Xvfb gives software GL):
-//   dotnet run -c Release --project bench/DesktopFrames -- [--frames N] [--window WxH] [--only NAME] [--shots DIR] [--list]
-// --list also prints each state's largest draw commands (what the screens of quads are made of).
+//   dotnet run -c Release --project bench/DesktopFrames -- [--frames N] [--window WxH] [--only NAME] [--shots DIR] [--list] [--changes] [--keep]
+// --list also prints each state's largest draw commands (what the screens of quads are made of); --changes what
+// differs between two running frames; --keep measures the renderer keeping its picture and repainting only what
+// changed, and checks such a frame against the same frame drawn whole.
 int frames = 600;
 int width = 540, height = 960;
 string? only = null, shots = null;
-bool list = false, direct = false, changes = false;
+bool list = false, keep = false, changes = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -27,10 +29,10 @@ for (int i = 0; i < args.Length; i++)
         case "--only" when i + 1 < args.Length: only = args[++i]; break;
         case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
         case "--list": list = true; break;
-        case "--direct": direct = true; break;
+        case "--keep": keep = true; break;
         case "--changes": changes = true; break;
         default:
-            Console.Error.WriteLine("usage: DesktopFrames [--frames N] [--window WxH] [--only STATE] [--shots DIR] [--list]");
+            Console.Error.WriteLine("usage: DesktopFrames [--frames N] [--window WxH] [--only STATE] [--shots DIR] [--list] [--changes] [--keep]");
             return 2;
     }
 }
@@ -43,7 +45,7 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(width, height, "CapsuleCats frames");
 Raylib.SetTargetFPS(0); // uncapped: we measure the work, not the wait
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf")) { KeepPicture = !direct };
+var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf")) { KeepPicture = keep };
 if (shots != null) Directory.CreateDirectory(shots);
 
 // The process's CPU time a frame (all threads: the software GL rasterises on its own), over a run of frames of one kind.
@@ -86,9 +88,9 @@ double CpuPerFrame(Action frame)
     return (bareSamples[frames / 2], gameSamples[frames / 2]);
 }
 
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, {frames} bare and {frames} game frames in turn per state and way; {(direct ? "drawn whole straight to the screen" : "the picture kept between frames")}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, {frames} bare and {frames} game frames in turn per state and way; {(keep ? "the picture kept between frames, only what changed repainted" : "every frame drawn whole")}"));
 Console.WriteLine("  whole: the screen held still and repainted whole every frame (world frame + draw list + drawing + swap)");
-Console.WriteLine("  running: time runs at 60 frames a second and only what changed is repainted; share = mean part of the screen repainted");
+Console.WriteLine("  running: time runs at 60 frames a second (with --keep only what changed is repainted); share = mean part of the screen repainted");
 Console.WriteLine("state            | bare ms | whole ms | ratio | running ms | ratio | share | screens | quads | texture changes | clips | world+list ms       | drawing calls ms | swap ms | CPU ms a frame: bare, whole, running | repaint check");
 bool allMet = true;
 foreach (var state in FrameState.All)
@@ -152,7 +154,7 @@ foreach (var state in FrameState.All)
     share /= (frames + WarmUp) * (double)width * height;
     double repaintedShare = share;
     double cpuBare = CpuPerFrame(() => Raylib.ClearBackground(Raylib_cs.Color.Black)), cpuWhole = CpuPerFrame(WholeFrame), cpuRunning = CpuPerFrame(RunningFrame);
-    string check = direct ? "-" : RepaintCheck();
+    string check = keep ? RepaintCheck() : "-";
 
     double ratio = whole / bare, runningRatio = running / bare2, screens = stats.Area / (width * (double)height);
     if (list) ListLargest(host.Collector.Collect(world), width * (double)height);
@@ -175,6 +177,11 @@ foreach (var state in FrameState.All)
         var redrawn = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         int differ = DifferentPixels(kept, redrawn);
+        if (differ > 0 && shots != null)
+        {
+            Raylib.ExportImage(kept, Path.Combine(shots, state.Name.Replace(" ", "-") + "-kept.png"));
+            Raylib.ExportImage(redrawn, Path.Combine(shots, state.Name.Replace(" ", "-") + "-whole.png"));
+        }
         Raylib.UnloadImage(kept);
         Raylib.UnloadImage(redrawn);
         if (differ > 0) allMet = false;

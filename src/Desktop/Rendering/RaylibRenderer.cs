@@ -68,10 +68,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RenderStats Stats => _stats;
 
     /// <summary>
-    /// Keep the last picture and repaint only where the draw list changed (on by default). Off, every frame is
-    /// drawn whole, straight to the screen.
+    /// Keep the last picture and repaint only where the draw list changed. Off by default: the game's backdrop
+    /// scrolls, so every frame of its scene changes whole, and a kept picture costs a copy more a frame.
     /// </summary>
-    public bool KeepPicture { get; set; } = true;
+    public bool KeepPicture { get; set; }
 
     /// <summary>The next frame repaints the whole picture.</summary>
     public void RepaintAll() => _damage.Invalidate();
