@@ -18,6 +18,14 @@ public sealed record FrameState(string Name, Func<int, int, GameHost> Start)
         new("tutorial drop", (w, h) => TutorialAt(5, w, h)),
         new("board", (w, h) => Started(PlainBoard, w, h, 2f)),
         new("full board", (w, h) => Started(FullBoard.Prepare, w, h, 2f)),
+        // Not a screen of the game: its background always scrolls, so every frame changes whole. Held still,
+        // the running frames repaint only what moves, which is what the repaint check needs to compare.
+        new("still backdrop", (w, h) =>
+        {
+            var host = Started(FullBoard.Prepare, w, h, 2f);
+            host.Get<BackgroundScrollor>().Speed = 0;
+            return host;
+        }),
         Panel("level-up", host => host.UI.LevelUpOpen()),
         Panel("new cat", host => host.UI.NewCatOpen()),
         Panel("mystery", host =>
@@ -93,12 +101,12 @@ public sealed record FrameState(string Name, Func<int, int, GameHost> Start)
         return host;
     }
 
-    /// <summary>An early game: level 4, eight cats of the first levels, a capsule waiting.</summary>
+    /// <summary>An early game: level 4, seven cats of the first levels on its open seats, a capsule waiting.</summary>
     static void PlainBoard(GameData data)
     {
         data.Level = 4;
         data.Exp = 60;
-        int[] levels = [1, 1, 2, 3, 2, 4, 1, 3];
+        int[] levels = [1, 1, 2, 3, 2, 4, 1];
         for (int i = 0; i < levels.Length; i++)
         {
             var (x, y) = BoardBuilder.SeatOrder[i];

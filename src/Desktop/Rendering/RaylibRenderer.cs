@@ -24,6 +24,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly DimShader _dim;
     // For each Dim command of the list: what the overlays drawn after it do, and whether it is drawn as it is.
     readonly List<(DimPlan after, bool drawn)> _dims = new();
+    readonly FrameDamage _damage = new();
+    readonly Func<int, PixelRect> _measure;
+    readonly List<PixelRect> _repainted = new();
+    DrawList? _list;
+    RenderTexture2D _canvas;
+    bool _canvasBroken, _canvasCurrent;
+    // The region being drawn (cut to when _cut), and the quads' extent while a command is measured or recorded.
+    Rect _base;
+    bool _cut, _recording, _dry, _blending = true;
+    Vector2 _recMin, _recMax;
     int _screenW, _screenH;
     Rect _visible;
     RenderStats _stats;
@@ -35,6 +45,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures = new SpriteTextures(_atlas);
         _fonts = new FontSet(fontPath, _atlas);
         _dim = new DimShader();
+        _measure = i => Measure(_list!, i);
     }
 
     public FontSet Fonts => _fonts;
@@ -56,19 +67,81 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>What the last frame asked of the GPU.</summary>
     public RenderStats Stats => _stats;
 
+    /// <summary>
+    /// Keep the last picture and repaint only where the draw list changed. Off by default: the game's backdrop
+    /// scrolls, so every frame of its scene changes whole, and a kept picture costs a copy more a frame.
+    /// </summary>
+    public bool KeepPicture { get; set; }
+
+    /// <summary>The next frame repaints the whole picture.</summary>
+    public void RepaintAll() => _damage.Invalidate();
+
+    /// <summary>What the last frame repainted: the regions and their share of the screen.</summary>
+    public IReadOnlyList<PixelRect> Repainted => _repainted;
+
     public void Render(DrawList list)
     {
         _screenW = Raylib.GetScreenWidth();
         _screenH = Raylib.GetScreenHeight();
-        _visible = new Rect(0, 0, _screenW, _screenH);
-        _clips.Clear();
         _stats = default;
+        _repainted.Clear();
+        _list = list;
+        var screen = new PixelRect(0, 0, _screenW, _screenH);
+        bool compare = KeepPicture && !_canvasBroken;
+        if (compare) _damage.Compare(list, _screenW, _screenH, _measure);
+        var plan = PlanDims(list);
+        // A whole repaint goes straight to the screen: through the kept picture it would cost a copy more. The
+        // picture is then out of date and is drawn whole the next time only part of the screen changes.
+        if (compare && !_damage.Whole && Canvas())
+        {
+            Raylib.BeginTextureMode(_canvas);
+            if (_canvasCurrent)
+            {
+                var regions = _damage.Regions;
+                for (int r = 0; r < regions.Count; r++) Pass(list, regions[r], plan, false);
+                _repainted.AddRange(regions);
+            }
+            else
+            {
+                Pass(list, screen, plan, true);
+                _repainted.Add(screen);
+                _canvasCurrent = true;
+            }
+            Raylib.EndTextureMode();
+            Present();
+        }
+        else
+        {
+            Pass(list, screen, plan, compare);
+            _repainted.Add(screen);
+            _canvasCurrent = false;
+        }
+        if (compare) _damage.Keep(list);
+        _list = null;
+        // Decoding and glyph making leave freed buffers the C heap would keep for good.
+        if (_atlas.TakeAdded() > 0) _trimDue = true;
+        if (_trimDue && NativeMemoryTrim.Trim()) _trimDue = false;
+    }
+
+    /// <summary>
+    /// Draws the list inside one region of the screen: commands that cannot reach it are passed over, the rest are
+    /// cut at its edge, so the pixels inside come out as a whole frame would draw them. When <paramref name="record"/>,
+    /// where each command draws is noted for the next frame's comparison.
+    /// </summary>
+    void Pass(DrawList list, PixelRect region, DimPlan plan, bool record)
+    {
+        _clips.Clear();
         _lastTexture = uint.MaxValue;
+        bool whole = region.X0 <= 0 && region.Y0 <= 0 && region.X1 >= _screenW && region.Y1 >= _screenH;
+        _base = new Rect(region.X0, region.Y0, region.Width, region.Height);
+        _visible = _base.Intersect(new Rect(0, 0, _screenW, _screenH));
+        _cut = !whole;
+        if (_cut) ApplyClip(_base);
         // A 2D picture has no back faces; culling only ever hid a quad wound the other way.
         Rlgl.DisableBackfaceCulling();
+        if (!plan.IsNone) _dim.Set(plan);
         // Where opaque pictures cover the whole screen, a clear would be painted over everywhere.
         bool cleared = list.ClearHidden;
-        var plan = BeginDims(list);
         int dims = 0;
         // No camera clears: the screen starts black (before anything is drawn, not after: the dimming sends
         // batches in the middle of the frame).
@@ -77,8 +150,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Clear(new EColor(0, 0, 0, 1), plan);
             cleared = true;
         }
-        foreach (ref readonly var c in list.Items)
+        var bounds = _damage.Bounds;
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly var c = ref items[i];
+            if (c.Kind is DrawKind.Sprite or DrawKind.Rect or DrawKind.Text)
+            {
+                if (_cut && i < bounds.Length && !bounds[i].Overlaps(region)) continue;
+                if (record) BeginRecord();
+            }
             switch (c.Kind)
             {
                 case DrawKind.BeginCamera:
@@ -95,30 +176,97 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     if (_dim.Usable && !after.Equals(plan)) _dim.Set(plan = after);
                     break;
                 case DrawKind.Sprite: DrawSprite(c); break;
-                case DrawKind.Rect:
-                    if (c.HasHole) DrawOverlay(c, new Rect(c.Center.X - MathF.Abs(c.Size.X) / 2, c.Center.Y - MathF.Abs(c.Size.Y) / 2, MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)));
-                    else FlatQuad(c.Center, new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)), c.Rotation, ToRl(c.Color));
-                    break;
+                case DrawKind.Rect: DrawRect(c); break;
                 case DrawKind.Text: DrawText(c); break;
                 case DrawKind.PushClip: PushClip(c.Clip); break;
                 case DrawKind.PopClip: PopClip(); break;
             }
+            if (_recording) bounds[i] = EndRecord();
         }
-        while (_clips.Count > 0) PopClip();
+        Blend(true);
+        _clips.Clear();
+        Raylib.EndScissorMode();
+        _cut = false;
         _dim.End();
-        // Decoding and glyph making leave freed buffers the C heap would keep for good.
-        if (_atlas.TakeAdded() > 0) _trimDue = true;
-        if (_trimDue && NativeMemoryTrim.Trim()) _trimDue = false;
     }
+
+    void DrawRect(in DrawCommand c)
+    {
+        if (c.HasHole) DrawOverlay(c, new Rect(c.Center.X - MathF.Abs(c.Size.X) / 2, c.Center.Y - MathF.Abs(c.Size.Y) / 2, MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)));
+        else FlatQuad(c.Center, new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)), c.Rotation, ToRl(c.Color));
+    }
+
+    /// <summary>Where one command of the list draws, found by going through its drawing without drawing.</summary>
+    PixelRect Measure(DrawList list, int index)
+    {
+        ref readonly var c = ref list.Items[index];
+        _dry = true;
+        BeginRecord();
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite: DrawSprite(c); break;
+            case DrawKind.Rect: DrawRect(c); break;
+            case DrawKind.Text: DrawText(c); break;
+        }
+        _dry = false;
+        return EndRecord();
+    }
+
+    void BeginRecord()
+    {
+        _recording = true;
+        _recMin = new Vector2(float.MaxValue);
+        _recMax = new Vector2(float.MinValue);
+    }
+
+    // Whole pixels round what was drawn, and one more: filtering reaches the pixel a quad's edge passes through.
+    PixelRect EndRecord()
+    {
+        _recording = false;
+        if (_recMin.X > _recMax.X) return PixelRect.Empty;
+        return PixelRect.Around(_recMin.X - 1, _screenH - _recMax.Y - 1, _recMax.X + 1, _screenH - _recMin.Y + 1);
+    }
+
+    /// <summary>The kept picture, made (again) at the window's size; false where the GL cannot give one.</summary>
+    bool Canvas()
+    {
+        if (_canvasBroken) return false;
+        if (_canvas.Id != 0 && _canvas.Texture.Width == _screenW && _canvas.Texture.Height == _screenH) return true;
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = default;
+        _canvasCurrent = false;
+        if (_screenW <= 0 || _screenH <= 0) return false;
+        _canvas = Raylib.LoadRenderTexture(_screenW, _screenH);
+        if (_canvas.Id == 0 || !Raylib.IsRenderTextureValid(_canvas))
+        {
+            _canvasBroken = true;
+            if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+            _canvas = default;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Copies the kept picture to the screen as it is.</summary>
+    void Present()
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _canvas.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        NativeBlit.Framebuffer(0, 0, _screenW, _screenH, 0, 0, _screenW, _screenH, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    const int GlColorBufferBit = 0x4000;
 
     bool _trimDue;
 
     /// <summary>
     /// Plans the list's dimming overlays from the last back: each one folds into what the shader does to the
     /// layers under it, unless it cannot (no shader, or a second cut-out), in which case it is drawn as it is.
-    /// Starts the shader when anything is folded; returns the plan for the first layers.
+    /// Returns the plan for the first layers.
     /// </summary>
-    DimPlan BeginDims(DrawList list)
+    DimPlan PlanDims(DrawList list)
     {
         _dims.Clear();
         var items = list.Items;
@@ -132,7 +280,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             after = before;
         }
         _dims.Reverse();
-        if (!after.IsNone) _dim.Set(after);
         return after;
     }
 
@@ -185,6 +332,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     void Count(uint texture, int quads, float area)
     {
+        if (_dry) return;
         if (texture != _lastTexture) { _stats.TextureChanges++; _lastTexture = texture; }
         _stats.Quads += quads;
         _stats.Area += area;
@@ -197,6 +345,44 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return v.width * v.height;
     }
 
+    /// <summary>Pixels of the screen (inside the clip) that a turned rectangle covers: only those are shaded.</summary>
+    float VisibleTurned(Vector2 center, Rect local, float cos, float sin)
+    {
+        if (_dry) return 0;
+        Span<Vector2> a = stackalloc Vector2[8], b = stackalloc Vector2[8];
+        a[0] = Turn(local.xMin, local.yMin); a[1] = Turn(local.xMax, local.yMin);
+        a[2] = Turn(local.xMax, local.yMax); a[3] = Turn(local.xMin, local.yMax);
+        int n = 4;
+        // The quad cut by each edge of the visible rectangle in turn (it stays convex, so at most 8 corners).
+        n = Cut(a, n, b, 0, _visible.xMin, 1); n = Cut(b, n, a, 0, _visible.xMax, -1);
+        n = Cut(a, n, b, 1, _visible.yMin, 1); n = Cut(b, n, a, 1, _visible.yMax, -1);
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = a[i];
+            var q = a[(i + 1) % n];
+            area += p.X * q.Y - q.X * p.Y;
+        }
+        return MathF.Abs(area) / 2;
+
+        Vector2 Turn(float x, float y) => center + new Vector2(x * cos - y * sin, x * sin + y * cos);
+    }
+
+    // Keeps the part of a convex polygon on the inner side of one line x = at or y = at (axis 0 or 1).
+    static int Cut(Span<Vector2> from, int n, Span<Vector2> to, int axis, float at, float side)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = from[i];
+            var q = from[(i + 1) % n];
+            float dp = ((axis == 0 ? p.X : p.Y) - at) * side, dq = ((axis == 0 ? q.X : q.Y) - at) * side;
+            if (dp >= 0 && m < to.Length) to[m++] = p;
+            if ((dp >= 0) != (dq >= 0) && m < to.Length) to[m++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return m;
+    }
+
     void DrawSprite(in DrawCommand c)
     {
         var sprite = c.Sprite!;
@@ -204,30 +390,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
         if (!SpriteMesh.IsQuads(c))
         {
+            Blend(true);
             DrawRadial(c, _textures.Get(sprite, SpriteTextures.LevelFor(TexelsPerPixel(sprite, size))), color);
             return;
         }
         bool sliced = sprite.HasBorder && c.ImageType != ImageType.Simple;
         // One level for the whole draw: a sliced picture's pieces all at its border scale.
         float texels = sliced ? 1f / SpriteMesh.BorderScale(sprite, c.Size, c.Scale) : TexelsPerPixel(sprite, size);
-        var region = _textures.Get(sprite, SpriteTextures.LevelFor(texels));
+        int level = SpriteTextures.LevelFor(texels);
+        var region = _textures.Get(sprite, level);
+        // A sliced picture's pieces are stretched unevenly: cutting them would move the edges they share.
+        var ink = sliced ? new Rect(0, 0, 1, 1) : _textures.Ink(sprite, level);
+        // An opaque picture replaces what is under it: without blending the software GL need not read the screen
+        // back. Only for large ones: each switch ends a batch.
+        Blend(!(color.A == 255 && sprite.opaqueInset == 0 && size.X * size.Y >= _screenW * _screenH / 16f));
         int n = SpriteMesh.Build(c, _quads);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         for (int i = 0; i < n; i++)
         {
             var q = _quads[i];
-            Count(region.TextureId, 1, c.Rotation == 0 ? Visible(Offset(q.Dest, c.Center)) : q.Dest.width * q.Dest.height);
-            Rlgl.SetTexture(region.TextureId);
-            Rlgl.Begin(RlQuads);
-            Rlgl.Normal3f(0, 0, 1);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            if (!SpriteMesh.Trim(ref q, ink)) continue;
+            Count(region.TextureId, 1, c.Rotation == 0 ? Visible(Offset(q.Dest, c.Center)) : VisibleTurned(c.Center, q.Dest, cos, sin));
+            BeginQuads(region.TextureId, color);
             // Top left, bottom left, bottom right, top right, as raylib sends its quads.
             Corner(c.Center, q.Dest.xMin, q.Dest.yMax, cos, sin, region.Map(q.Uv.xMin, q.Uv.yMax));
             Corner(c.Center, q.Dest.xMin, q.Dest.yMin, cos, sin, region.Map(q.Uv.xMin, q.Uv.yMin));
             Corner(c.Center, q.Dest.xMax, q.Dest.yMin, cos, sin, region.Map(q.Uv.xMax, q.Uv.yMin));
             Corner(c.Center, q.Dest.xMax, q.Dest.yMax, cos, sin, region.Map(q.Uv.xMax, q.Uv.yMax));
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            EndQuads();
         }
     }
 
@@ -239,8 +429,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void Corner(Vector2 center, float x, float y, float cos, float sin, Vector2 uv)
     {
         var p = Flip(center + new Vector2(x * cos - y * sin, x * sin + y * cos));
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Vertex(uv.X, uv.Y, p.X, p.Y);
+    }
+
+    /// <summary>Blending on (the default) or off, ending the batch when it changes.</summary>
+    void Blend(bool on)
+    {
+        if (_dry || on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    void BeginQuads(uint texture, RColor color)
+    {
+        if (_dry) return;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    void EndQuads()
+    {
+        if (_dry) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One corner of a quad, at a point of the screen from its top left (y down).</summary>
+    void Vertex(float u, float v, float x, float y)
+    {
+        if (_recording)
+        {
+            _recMin = Vector2.Min(_recMin, new Vector2(x, y));
+            _recMax = Vector2.Max(_recMax, new Vector2(x, y));
+        }
+        if (_dry) return;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
     }
 
     /// <summary>A flat-coloured rectangle from the atlas's white block, so it joins the sprites' batch.</summary>
@@ -249,18 +477,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var white = _atlas.WhitePoint;
         uint id = _atlas.White.TextureId;
         float hw = size.X / 2, hh = size.Y / 2;
-        Count(id, 1, rotation == 0 ? Visible(new Rect(center.X - hw, center.Y - hh, size.X, size.Y)) : size.X * size.Y);
+        Blend(true);
         float rad = rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(RlQuads);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Count(id, 1, rotation == 0 ? Visible(new Rect(center.X - hw, center.Y - hh, size.X, size.Y)) : VisibleTurned(center, new Rect(-hw, -hh, size.X, size.Y), cos, sin));
+        BeginQuads(id, color);
         Corner(center, -hw, hh, cos, sin, white);
         Corner(center, -hw, -hh, cos, sin, white);
         Corner(center, hw, -hh, cos, sin, white);
         Corner(center, hw, hh, cos, sin, white);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     void DrawRadial(in DrawCommand c, TextureRegion region, RColor color)
@@ -282,10 +507,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var centre = new Vector2(0.5f, 0.5f);
         // Each slice of the fan as a quad with its outer corner twice: quads keep the sprites' batch,
         // where triangles would start a batch of their own.
-        Rlgl.SetTexture(region.TextureId);
-        Rlgl.Begin(RlQuads);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        BeginQuads(region.TextureId, color);
         for (int i = 0; i < steps; i++)
         {
             FanVertex(c, region, centre, w, h, cos, sin);
@@ -293,8 +515,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             FanVertex(c, region, _ring[i + 1], w, h, cos, sin);
             FanVertex(c, region, _ring[i + 1], w, h, cos, sin);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     // A point on the unit square's boundary (uv, y up) in the direction a from its centre.
@@ -311,7 +532,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void PushClip(Rect r)
     {
         _stats.Clips++;
-        if (_clips.Count > 0) r = _clips.Peek().Intersect(r);
+        r = (_clips.Count > 0 ? _clips.Peek() : _cut ? _base : r).Intersect(r);
         _clips.Push(r);
         ApplyClip(r);
     }
@@ -321,6 +542,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
+        else if (_cut) ApplyClip(_base);
         else
         {
             Raylib.EndScissorMode();
@@ -428,19 +650,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>An upright picture at a rectangle of the screen given from its top left (y down), as text lays out.</summary>
     void ScreenQuad(TextureRegion region, float x, float y, float w, float h, RColor color)
     {
+        Blend(true);
         Count(region.TextureId, 1, Visible(new Rect(x, _screenH - y - h, w, h)));
         var a = region.Map(0, 1);
         var b = region.Map(1, 0);
-        Rlgl.SetTexture(region.TextureId);
-        Rlgl.Begin(RlQuads);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(a.X, a.Y); Rlgl.Vertex2f(x, y);
-        Rlgl.TexCoord2f(a.X, b.Y); Rlgl.Vertex2f(x, y + h);
-        Rlgl.TexCoord2f(b.X, b.Y); Rlgl.Vertex2f(x + w, y + h);
-        Rlgl.TexCoord2f(b.X, a.Y); Rlgl.Vertex2f(x + w, y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        BeginQuads(region.TextureId, color);
+        Vertex(a.X, a.Y, x, y);
+        Vertex(a.X, b.Y, x, y + h);
+        Vertex(b.X, b.Y, x + w, y + h);
+        Vertex(b.X, a.Y, x + w, y);
+        EndQuads();
     }
 
     public void Dispose()
@@ -449,6 +668,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts.Dispose();
         _atlas.Dispose();
         _dim.Dispose();
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = default;
     }
 }
 
@@ -463,4 +684,14 @@ public struct RenderStats
     public double Area;
     public int TextureChanges;
     public int Clips;
+}
+
+/// <summary>
+/// The library's framebuffer copy as it is built: the binding declares it without its arguments (copy corners,
+/// then the buffers; the filter is nearest).
+/// </summary>
+static partial class NativeBlit
+{
+    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    internal static partial void Framebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 }

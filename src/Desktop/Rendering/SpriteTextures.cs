@@ -58,6 +58,19 @@ public sealed class SpriteTextures : IDisposable
         return entry.Levels[level] ??= Load(entry, level);
     }
 
+    /// <summary>
+    /// The part of the sprite's picture at <paramref name="level"/> (as given by <see cref="Get"/>) that filtering can
+    /// make show: its pixels that are not fully clear and a pixel and a half round them, 0..1 from its lower left.
+    /// </summary>
+    public Rect Ink(Sprite sprite, int level)
+    {
+        Get(sprite, level);
+        var entry = (Entry)sprite.BackendHandle!;
+        level = Math.Clamp(level, 0, MaxLevel);
+        while (level > 0 && entry.Levels[level] == null) level--;
+        return entry.Ink[level];
+    }
+
     unsafe TextureRegion Load(Entry entry, int level)
     {
         var image = Raylib.LoadImage(entry.Path);
@@ -80,6 +93,7 @@ public sealed class SpriteTextures : IDisposable
                     w = hw;
                     h = hh;
                 }
+                entry.Ink[level] = SpriteMesh.InkOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
                 return _atlas.Add(w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
             }
             finally
@@ -116,5 +130,6 @@ public sealed class SpriteTextures : IDisposable
     {
         public readonly string Path = path;
         public readonly TextureRegion?[] Levels = new TextureRegion?[MaxLevel + 1];
+        public readonly Rect[] Ink = new Rect[MaxLevel + 1];
     }
 }

@@ -184,6 +184,61 @@ public static class SpriteMesh
         }
     }
 
+    /// <summary>Pixels kept round what shows: bilinear filtering reaches half a pixel out, and a little more for rounding.</summary>
+    public const float InkMargin = 1.5f;
+
+    /// <summary>
+    /// The part of an RGBA picture (rows from the top) that filtering can make show: its pixels that are not fully
+    /// clear and a pixel and a half round them, 0..1 from its lower left; empty when every pixel is clear.
+    /// </summary>
+    public static Rect InkOf(ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
+        {
+            var row = rgba.Slice(y * w * 4, w * 4);
+            for (int x = 0; x < w; x++)
+            {
+                if (row[4 * x + 3] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        if (x1 < 0) return new Rect(0, 0, 0, 0);
+        // Rows run from the top; the rectangle from the bottom.
+        return Rect.MinMax(MathF.Max(0, (x0 - InkMargin) / w), MathF.Max(0, (h - 1 - y1 - InkMargin) / h),
+            MathF.Min(1, (x1 + 1 + InkMargin) / w), MathF.Min(1, (h - y0 + InkMargin) / h));
+    }
+
+    /// <summary>
+    /// Cuts a quad down to the part of its picture that can show: clear pixels blend to nothing, yet software GL
+    /// shades every one. False when nothing of it shows. A quad that would lose little is left as it is.
+    /// </summary>
+    public static bool Trim(ref MeshQuad q, Rect ink)
+    {
+        if (ink.width <= 0 || ink.height <= 0) return false;
+        var uv = q.Uv;
+        // A piece stretched from one row or column of the picture is left whole.
+        if (uv.width == 0 || uv.height == 0) return true;
+        float ua = uv.xMin, ub = uv.xMax, va = uv.yMin, vb = uv.yMax;
+        float u0 = MathF.Max(MathF.Min(ua, ub), ink.xMin), u1 = MathF.Min(MathF.Max(ua, ub), ink.xMax);
+        float v0 = MathF.Max(MathF.Min(va, vb), ink.yMin), v1 = MathF.Min(MathF.Max(va, vb), ink.yMax);
+        if (u1 <= u0 || v1 <= v0) return false;
+        if (ink.xMin <= 0 && ink.yMin <= 0 && ink.xMax >= 1 && ink.yMax >= 1) return true;
+        float keep = (u1 - u0) * (v1 - v0) / MathF.Abs(uv.width * uv.height);
+        if (keep > 0.85f) return true;
+        // The cut ends in the order the quad runs (a mirrored quad's picture runs backwards).
+        (float na, float nb) = ua <= ub ? (u0, u1) : (u1, u0);
+        (float ma, float mb) = va <= vb ? (v0, v1) : (v1, v0);
+        var d = q.Dest;
+        float x0 = d.xMin + (na - ua) / (ub - ua) * d.width, x1 = d.xMin + (nb - ua) / (ub - ua) * d.width;
+        float y0 = d.yMin + (ma - va) / (vb - va) * d.height, y1 = d.yMin + (mb - va) / (vb - va) * d.height;
+        q = new MeshQuad(Rect.MinMax(x0, y0, x1, y1), Rect.MinMax(na, ma, nb, mb));
+        return true;
+    }
+
     /// <summary>
     /// The sprite point (0..1 from its lower left) shown at a point of the rectangle (0..1 from its lower left),
     /// through the same slicing as the picture is drawn with; a simple picture maps straight across.

@@ -244,4 +244,61 @@ public sealed class SpriteMeshTests
     {
         Assert.Equal(level, SpriteMesh.LevelFor(texelsPerPixel, 3));
     }
+
+    // A 20 x 10 picture, clear but for a block from column 4 to 11 and row 2 to 5 (rows from the top).
+    static byte[] Blocked()
+    {
+        var rgba = new byte[20 * 10 * 4];
+        for (int y = 2; y <= 5; y++)
+            for (int x = 4; x <= 11; x++) rgba[(y * 20 + x) * 4 + 3] = 1;
+        return rgba;
+    }
+
+    [Fact]
+    public void A_pictures_ink_is_what_is_not_fully_clear_with_a_margin_for_filtering()
+    {
+        var ink = SpriteMesh.InkOf(Blocked(), 20, 10);
+        float m = SpriteMesh.InkMargin;
+        // Columns 4..11 from the left; rows 2..5 from the top are 4..7 from the bottom.
+        Assert.Equal(Rect.MinMax((4 - m) / 20, (4 - m) / 10, (12 + m) / 20, (8 + m) / 10), ink);
+        Assert.Equal(new Rect(0, 0, 0, 0), SpriteMesh.InkOf(new byte[8 * 8 * 4], 8, 8));
+        var corner = new byte[4 * 4 * 4];
+        corner[3] = 255;
+        Assert.Equal(Rect.MinMax(0, 1 - (1 + m) / 4, (1 + m) / 4, 1), SpriteMesh.InkOf(corner, 4, 4));
+    }
+
+    public static TheoryData<string, MeshQuad, MeshQuad?> Trims => new()
+    {
+        // The ink is the middle half: a plain quad shrinks to it, its picture with it.
+        { "plain", new MeshQuad(new Rect(-50, -20, 100, 40), new Rect(0, 0, 1, 1)), new MeshQuad(Rect.MinMax(-25, -10, 25, 10), Rect.MinMax(0.25f, 0.25f, 0.75f, 0.75f)) },
+        // Mirrored across: the picture runs right to left, and the cut keeps that way round.
+        { "mirrored", new MeshQuad(new Rect(0, 0, 100, 40), new Rect(1, 0, -1, 1)), new MeshQuad(Rect.MinMax(25, 10, 75, 30), new Rect(0.75f, 0.25f, -0.5f, 0.5f)) },
+        // Only the part of a piece that reaches the ink is kept.
+        { "piece", new MeshQuad(new Rect(0, 0, 40, 40), new Rect(0, 0, 0.5f, 0.5f)), new MeshQuad(Rect.MinMax(20, 20, 40, 40), Rect.MinMax(0.25f, 0.25f, 0.5f, 0.5f)) },
+        // Stretched from a single row: left as it is, not dropped.
+        { "one row", new MeshQuad(new Rect(0, 0, 100, 6), new Rect(0, 0.5f, 1, 0)), new MeshQuad(new Rect(0, 0, 100, 6), new Rect(0, 0.5f, 1, 0)) },
+        // Wholly in the clear: nothing to draw.
+        { "clear", new MeshQuad(new Rect(0, 0, 10, 10), new Rect(0, 0, 0.2f, 0.2f)), null },
+        // Mostly ink already: not worth moving its edges.
+        { "little to gain", new MeshQuad(new Rect(0, 0, 10, 10), new Rect(0.26f, 0.26f, 0.5f, 0.5f)), new MeshQuad(new Rect(0, 0, 10, 10), new Rect(0.26f, 0.26f, 0.5f, 0.5f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trims))]
+    public void A_quad_is_cut_to_its_pictures_ink(string why, MeshQuad quad, MeshQuad? cut)
+    {
+        var ink = Rect.MinMax(0.25f, 0.25f, 0.75f, 0.75f);
+        var q = quad;
+        bool shows = SpriteMesh.Trim(ref q, ink);
+        Assert.True(shows == cut.HasValue, why);
+        if (cut is not MeshQuad expected) return;
+        Assert.Equal(expected.Dest.xMin, q.Dest.xMin, 3);
+        Assert.Equal(expected.Dest.yMin, q.Dest.yMin, 3);
+        Assert.Equal(expected.Dest.xMax, q.Dest.xMax, 3);
+        Assert.Equal(expected.Dest.yMax, q.Dest.yMax, 3);
+        Assert.Equal(expected.Uv.x, q.Uv.x, 4);
+        Assert.Equal(expected.Uv.y, q.Uv.y, 4);
+        Assert.Equal(expected.Uv.width, q.Uv.width, 4);
+        Assert.Equal(expected.Uv.height, q.Uv.height, 4);
+    }
 }
