@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using CapsuleCats.Engine;
 using CapsuleCats.TestHost;
 
 namespace CapsuleCats.Benchmarks;

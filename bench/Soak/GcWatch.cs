@@ -4,7 +4,7 @@ namespace CapsuleCats.Soak;
 
 /// <summary>
 /// Listens to the runtime's own GC events: why each gen-2 collection started, and which types were allocated
-/// on the large-object heap (sampled every ~100 KB), so a collection that should not happen can be traced.
+/// (sampled every ~100 KB, large objects apart), so a collection that should not happen can be traced.
 /// </summary>
 public sealed class GcWatch : EventListener
 {
@@ -15,6 +15,10 @@ public sealed class GcWatch : EventListener
     readonly object _lock = new();
     readonly List<string> _gen2 = new();
     readonly Dictionary<string, int> _large = new();
+    readonly Dictionary<string, int> _small = new();
+
+    /// <summary>Small-object samples count only from when this is set (after the start-up, say).</summary>
+    public volatile bool CountSmall;
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -32,9 +36,11 @@ public sealed class GcWatch : EventListener
         }
         else if (e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
         {
-            if (Field(e, "AllocationKind") is not uint kind || kind != 1) return;
+            if (Field(e, "AllocationKind") is not uint kind) return;
             string type = Field(e, "TypeName") as string ?? "?";
-            lock (_lock) _large[type] = _large.GetValueOrDefault(type) + 1;
+            if (kind != 1 && !CountSmall) return;
+            var counts = kind == 1 ? _large : _small;
+            lock (_lock) counts[type] = counts.GetValueOrDefault(type) + 1;
         }
     }
 
@@ -52,6 +58,8 @@ public sealed class GcWatch : EventListener
             foreach (var g in _gen2) yield return $"gen-2 collection at {g}";
             if (_large.Count > 0)
                 yield return "large-object allocations (samples): " + string.Join(", ", _large.OrderByDescending(kv => kv.Value).Take(6).Select(kv => $"{kv.Key} x{kv.Value}"));
+            if (_small.Count > 0)
+                yield return "small-object allocations after the first minute (a sample every ~100 KB): " + string.Join(", ", _small.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} x{kv.Value}"));
         }
     }
 }

@@ -58,17 +58,21 @@ static class SoakRun
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
         var rows = new List<SoakMinute>();
+        using var gc = new GcWatch();
         var presenter = new SoakPresenter(renderer, speed, row =>
         {
             rows.Add(row);
+            gc.CountSmall = true;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"min {row.Minute,3}  frames {row.Frames,6}  p50 {row.P50Ms,5:F2} ms  p99 {row.P99Ms,5:F2} ms  max {row.MaxMs,6:F2} ms  bare p99 {row.BaselineP99Ms,5:F2} ms  " +
                 $"rss {row.RssMb,5:F1} MB  gc {row.Gen0}/{row.Gen1}/{row.Gen2}  level {row.PlayerLevel,2}  cat {row.MaxCatLevel,2}  game {row.GameHours:F2} h"));
         });
 
-        using var gc = new GcWatch();
         Debug.AddSink(Watch);
         BalanceResult? result = null;
+        string atlasLine = "";
+        IReadOnlyList<(string part, double mb)> endMap = [];
+        (double inUseMb, double freeMb, double mappedMb)? nativeHeap = null;
         Exception? failure = null;
         try
         {
@@ -93,10 +97,15 @@ static class SoakRun
         finally
         {
             Debug.RemoveSink(Watch);
+            atlasLine = renderer.AtlasReport();
+            endMap = MemoryMap.Read();
+            nativeHeap = MemoryMap.NativeHeap();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
 
+        // Read while the window and its textures still exist: where the memory is at the end of the run.
+        var gcInfo = GC.GetGCMemoryInfo();
         var game = presenter.Game;
         var bare = presenter.Baseline;
         int gen2 = GC.CollectionCount(2);
@@ -115,6 +124,12 @@ static class SoakRun
             Line("baseline frame (bare clear-and-swap, same window and cadence)", bare),
             string.Create(CultureInfo.InvariantCulture, $"ratio to baseline: p50 {game.Percentile(0.5) / Math.Max(1e-9, bare.Percentile(0.5)):F2}x, p99 {p99 / Math.Max(1e-9, bare.Percentile(0.99)):F2}x"),
             string.Create(CultureInfo.InvariantCulture, $"memory: peak RSS {peakRss:F1} MB (managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):F1} MB); collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {gen2} ({gen2Late} after the first minute); allocated {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F0} MB"),
+            string.Create(CultureInfo.InvariantCulture,
+                $"after the first minute: {presenter.LaterBytes / (1024.0 * 1024.0):F1} MB allocated on the main thread (bot and game), {presenter.LaterBytes / Math.Max(1.0, presenter.WallSeconds / 60 - 1) / 1024:F0} KB a minute; {presenter.LaterAllocatingFrames} of {presenter.LaterFrames} frames allocated"),
+            string.Create(CultureInfo.InvariantCulture, $"resident at the end, by part: {string.Join(", ", endMap.Select(p => $"{p.part} {p.mb:F1} MB"))}"),
+            string.Create(CultureInfo.InvariantCulture, $"GC: {gcInfo.TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed"),
+            nativeHeap is { } nh ? string.Create(CultureInfo.InvariantCulture, $"C heap: {nh.inUseMb:F1} MB in use, {nh.freeMb:F1} MB free but kept, {nh.mappedMb:F1} MB in mapped blocks") : "C heap: not known here",
+            atlasLine,
             result is null ? "game: did not finish" : string.Create(CultureInfo.InvariantCulture,
                 $"game: {result.SimulatedSeconds / 3600:F2} h played, player level {result.Last.PlayerLevel}, highest cat {result.Last.MaxCatLevel}"),
             $"errors logged: {errorLines}",

@@ -27,6 +27,7 @@ public sealed class SoakPresenter : IRenderer
     readonly Action<SoakMinute> _minuteDone;
     double _frameStart, _due;
     int _minute;
+    long _bytesAtFrameStart;
 
     public SoakPresenter(RaylibRenderer renderer, double speed, Action<SoakMinute> minuteDone)
     {
@@ -48,6 +49,11 @@ public sealed class SoakPresenter : IRenderer
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
     /// <summary>Gen-2 collections when the first minute ended (-1 before then).</summary>
     public int Gen2AfterFirstMinute { get; private set; } = -1;
+
+    /// <summary>After the first minute: frames, frames whose main thread allocated, and the bytes it allocated (bot and game).</summary>
+    public long LaterFrames { get; private set; }
+    public long LaterAllocatingFrames { get; private set; }
+    public long LaterBytes { get; private set; }
 
     /// <summary>The most resident memory the process has had, read now.</summary>
     public static double PeakRssMb()
@@ -80,9 +86,18 @@ public sealed class SoakPresenter : IRenderer
             Submit.Add((submitted - drawStart) * 1000);
             Swap.Add((now - submitted) * 1000);
         }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (_minute >= 1)
+        {
+            long made = bytes - _bytesAtFrameStart;
+            LaterFrames++;
+            if (made > 0) LaterAllocatingFrames++;
+            LaterBytes += made;
+        }
         if (now >= (_minute + 1) * 60.0) EndMinute();
         Pace(now);
         _frameStart = WallSeconds;
+        _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     void Pace(double now)

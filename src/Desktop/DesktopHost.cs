@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using Debug = CapsuleCats.Engine.Debug;
 using CapsuleCats.Desktop.Audio;
 using CapsuleCats.Desktop.Input;
 using CapsuleCats.Desktop.Rendering;
 using CapsuleCats.Engine;
 using Raylib_cs;
+using Debug = CapsuleCats.Engine.Debug;
 
 namespace CapsuleCats.Desktop;
 
@@ -107,7 +107,7 @@ public sealed class DesktopHost
             AssetsRoot = assets,
         });
 
-        GameBoot.Start(new GameBootOptions { TestMode = _settings.TestMode });
+        GameBoot.Start();
 
         _clock.Start();
         var position = Raylib.GetWindowPosition();

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Debug = CapsuleCats.Engine.Debug;
 using System.Net.NetworkInformation;
 using CapsuleCats.Engine;
 using Raylib_cs;
+using Debug = CapsuleCats.Engine.Debug;
 
 namespace CapsuleCats.Desktop;
 

@@ -8,7 +8,7 @@ namespace CapsuleCats.Desktop.Tests;
 /// </summary>
 public sealed class DisplayFixture : IDisposable
 {
-    Process? _xvfb;
+    readonly Process? _xvfb;
 
     public string? Display { get; }
     public string? Problem { get; }

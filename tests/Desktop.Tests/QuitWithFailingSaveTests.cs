@@ -1,5 +1,3 @@
-using CapsuleCats.Engine;
-
 namespace CapsuleCats.Desktop.Tests;
 
 /// <summary>Closing the game while its folder cannot be written: the player is told and chooses; nothing is lost silently.</summary>

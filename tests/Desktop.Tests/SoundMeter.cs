@@ -16,7 +16,7 @@ internal static class SoundMeter
     public static float[] ReadWav(string path)
     {
         var b = File.ReadAllBytes(path);
-        if (b.Length < 12 || b.AsSpan(0, 4).SequenceEqual("RIFF"u8) == false || !b.AsSpan(8, 4).SequenceEqual("WAVE"u8))
+        if (b.Length < 12 || !b.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !b.AsSpan(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException($"{path}: not a WAV file");
         int pos = 12;
         bool formatSeen = false;

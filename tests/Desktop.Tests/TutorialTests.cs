@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using CapsuleCats.Engine;
 
 namespace CapsuleCats.Desktop.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CapsuleCats.Engine;
 
 namespace CapsuleCats.TestHost;
 

@@ -43,7 +43,7 @@ public static class BoardPainter
         {
             float x = rng.Range(0, BackW), y = i * (BackH / 7f) + rng.Range(0, 120);
             float s = rng.Range(0.8f, 1.4f);
-            Wrapped(c, x, y, 90, (cx, cy) => Cloud(c, cx, cy, s, cloudInk));
+            Wrapped(x, y, 90, (cx, cy) => Cloud(c, cx, cy, s, cloudInk));
         }
         // paw prints in a loose diagonal trail, evenly spread so no area is empty
         const int rows = 9, perRow = 3;
@@ -55,12 +55,12 @@ public static class BoardPainter
                 float y = (r + 0.5f) * BackH / rows + rng.Range(-50, 50);
                 float rot = rng.Range(-35, 35);
                 float s = rng.Range(0.8f, 1.15f);
-                Wrapped(c, x, y, 45, (cx, cy) => Paw(c, cx, cy, s, rot, ink));
+                Wrapped(x, y, 45, (cx, cy) => Paw(c, cx, cy, s, rot, ink));
             }
         }
     }
 
-    static void Wrapped(SKCanvas c, float x, float y, float clearance, Action<float, float> draw)
+    static void Wrapped(float x, float y, float clearance, Action<float, float> draw)
     {
         x = ((x % BackW) + BackW) % BackW;
         y = Math.Clamp(((y % BackH) + BackH) % BackH, clearance, BackH - clearance);

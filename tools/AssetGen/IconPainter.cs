@@ -90,7 +90,6 @@ public static class IconPainter
 
     static void DrawTrophy(SKCanvas c)
     {
-        var gold = Hex("#FFC83D");
         var line = GoldOutline;
         using var handleL = Ink.Circle(24, 36, 12);
         using var handleR = Ink.Circle(72, 36, 12);
@@ -137,7 +136,6 @@ public static class IconPainter
 
     static void DrawLock(SKCanvas c)
     {
-        var gold = Hex("#FFC83D");
         using var shackle = new SKPath();
         shackle.MoveTo(19, 30);
         shackle.LineTo(19, 22);

@@ -17,6 +17,8 @@ public sealed class SpriteSet
     sealed record Entry(string Name, int Width, int Height, Action<SKCanvas> Draw, float[]? Pivot, int[]? Border);
 
     readonly List<Entry> _entries = [];
+    // Filled in by Render: each sprite's opaque inset (see OpaqueInset), -1 for none worth telling.
+    int[]? _opaque;
 
     /// <param name="pivot">(x, y) in 0..1 from the bottom-left; null for the centre.</param>
     /// <param name="border">9-slice border left, bottom, right, top in final pixels; null for none.</param>
@@ -30,18 +32,47 @@ public sealed class SpriteSet
     public SortedDictionary<string, byte[]> Render()
     {
         var results = new byte[_entries.Count][];
+        var opaque = new int[_entries.Count];
         // Each sprite has its own surface, so drawing them in parallel cannot change a pixel.
-        Parallel.For(0, _entries.Count, i => results[i] = RenderOne(_entries[i]));
+        Parallel.For(0, _entries.Count, i => (results[i], opaque[i]) = RenderOne(_entries[i]));
+        _opaque = opaque;
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         for (int i = 0; i < _entries.Count; i++)
             files[$"sprites/{_entries[i].Name}.png"] = results[i];
         return files;
     }
 
-    static byte[] RenderOne(Entry e)
+    static (byte[] png, int opaque) RenderOne(Entry e)
     {
         using var bitmap = RenderBitmap(e.Width, e.Height, e.Draw);
-        return PngWriter.Encode(bitmap);
+        int inset = OpaqueInset(bitmap);
+        // Worth telling the renderer only for a solid core (something drawn later may hide what lies
+        // under it); a sliced sprite's core must start inside its corners, where the slices keep their scale.
+        int limit = Math.Min(e.Width, e.Height) / 4;
+        if (e.Border != null) limit = Math.Min(limit, e.Border.Min());
+        return (PngWriter.Encode(bitmap), inset <= limit ? inset : -1);
+    }
+
+    /// <summary>
+    /// The smallest margin i such that the picture inset by i on every side is fully opaque; the picture's
+    /// half size when no such core exists.
+    /// </summary>
+    public static int OpaqueInset(SKBitmap bitmap)
+    {
+        int w = bitmap.Width, h = bitmap.Height, most = (Math.Min(w, h) - 1) / 2;
+        var pixels = bitmap.GetPixelSpan().ToArray();
+        bool Solid(int x, int y) => pixels[4 * (y * w + x) + 3] == 255;
+        bool Ring(int i)
+        {
+            for (int x = i; x < w - i; x++) if (!Solid(x, i) || !Solid(x, h - 1 - i)) return false;
+            for (int y = i; y < h - i; y++) if (!Solid(i, y) || !Solid(w - 1 - i, y)) return false;
+            return true;
+        }
+        // Inwards from the outside would stop at the first clear ring; outwards from the middle finds the
+        // outermost run of solid rings.
+        int inset = most + 1;
+        for (int i = most; i >= 0 && Ring(i); i--) inset = i;
+        return inset;
     }
 
     /// <summary>Draws at 2x and returns the box-filtered bitmap at the final size (unpremultiplied RGBA).</summary>
@@ -99,22 +130,28 @@ public sealed class SpriteSet
     }
 
     /// <summary>
-    /// sprites.json: only the sprites whose pivot or border differ from the default, in ordinal name
-    /// order, one sprite per line so diffs stay readable.
+    /// sprites.json: only the sprites whose pivot, border or solid core are worth telling, in ordinal name
+    /// order, one sprite per line so diffs stay readable. Needs <see cref="Render"/> first (the core is
+    /// measured on the drawn pixels).
     /// </summary>
     public byte[] ManifestJson()
     {
+        var opaque = _opaque ?? throw new InvalidOperationException("render the sprites before writing their manifest");
+        var order = _entries.Select((e, i) => (e, i)).ToDictionary(p => p.e.Name, p => p.i);
         static string Num(double v) => Math.Round(v, 4).ToString("0.####", CultureInfo.InvariantCulture);
         var lines = new List<string>();
         foreach (var e in _entries.OrderBy(e => e.Name, StringComparer.Ordinal))
         {
             bool defaultPivot = e.Pivot == null || (e.Pivot[0] == 0.5f && e.Pivot[1] == 0.5f);
-            if (defaultPivot && e.Border == null)
+            int core = opaque[order[e.Name]];
+            if (defaultPivot && e.Border == null && core < 0)
                 continue;
             var pivot = e.Pivot ?? [0.5f, 0.5f];
             string entry = $"\"pivot\": [{Num(pivot[0])}, {Num(pivot[1])}]";
             if (e.Border != null)
                 entry += $", \"border\": [{string.Join(", ", e.Border)}]";
+            if (core >= 0)
+                entry += $", \"opaque\": {core}";
             lines.Add($"  {JsonSerializer.Serialize(e.Name)}: {{ {entry} }}");
         }
         return Encoding.UTF8.GetBytes("{\n" + string.Join(",\n", lines) + "\n}\n");

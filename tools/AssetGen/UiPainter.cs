@@ -206,7 +206,6 @@ public static class UiPainter
 
     static void DrawLevelStar(SKCanvas c)
     {
-        var gold = Hex("#FFC83D");
         using var star = Ink.Star(48, 51, 44, 26, 5, 0, 9);
         SoftDrop(c, star, 2.5f, Alpha(Hex("#6B452E"), 0.25f), 2);
         Ink.OutlineOnly(c, star, GoldOutline, 3);

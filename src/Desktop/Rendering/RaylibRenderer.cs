@@ -8,50 +8,173 @@ namespace CapsuleCats.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's draw list with raylib. Engine coordinates are pixels from the lower left;
-/// raylib's are from the upper left, so every y is flipped here and nowhere else.
+/// raylib's are from the upper left, so every y is flipped here and nowhere else. Sprites and flat
+/// rectangles come from one texture atlas and are sent as plain quads, so a frame draws in few batches.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    const int RlTriangles = 4;
+    const int RlQuads = 7;
 
-    readonly TextureCache _textures = new();
+    readonly TextureAtlas _atlas;
+    readonly SpriteTextures _textures;
     readonly FontSet _fonts;
     readonly Stack<Rect> _clips = new();
     readonly Vector2[] _ring = new Vector2[64];
-    int _screenH;
+    readonly MeshQuad[] _quads = new MeshQuad[SpriteMesh.MaxQuads];
+    readonly DimShader _dim;
+    // For each Dim command of the list: what the overlays drawn after it do, and whether it is drawn as it is.
+    readonly List<(DimPlan after, bool drawn)> _dims = new();
+    int _screenW, _screenH;
+    Rect _visible;
+    RenderStats _stats;
+    uint _lastTexture;
 
-    public RaylibRenderer(string fontPath) => _fonts = new FontSet(fontPath);
+    public RaylibRenderer(string fontPath)
+    {
+        _atlas = new TextureAtlas();
+        _textures = new SpriteTextures(_atlas);
+        _fonts = new FontSet(fontPath, _atlas);
+        _dim = new DimShader();
+    }
 
     public FontSet Fonts => _fonts;
+    public TextureAtlas Atlas => _atlas;
+    public SpriteTextures Textures => _textures;
+
+    /// <summary>What the atlas holds, in one line: pages, sprites by level, glyphs.</summary>
+    public string AtlasReport()
+    {
+        var (sprites, pictures, pixels) = _textures.Usage;
+        var g = _fonts.Usage;
+        var levels = string.Join(", ", Enumerable.Range(0, pictures.Length).Where(l => pictures[l] > 0)
+            .Select(l => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {l}: {pictures[l]} ({pixels[l] / 1e6:F2} Mpx)")));
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"texture atlas: {_atlas.PageCount} pages, {_atlas.PageUse:P0} used, {_atlas.OwnTextureCount} textures of their own, {_atlas.Bytes / (1024.0 * 1024.0):F1} MB; " +
+            $"{sprites} sprites ({levels}); glyphs: {g.sets} sets ({g.pairs} colour pairs), {g.glyphs} pictures ({g.pixels / 1e6:F2} Mpx)");
+    }
+
+    /// <summary>What the last frame asked of the GPU.</summary>
+    public RenderStats Stats => _stats;
 
     public void Render(DrawList list)
     {
+        _screenW = Raylib.GetScreenWidth();
         _screenH = Raylib.GetScreenHeight();
+        _visible = new Rect(0, 0, _screenW, _screenH);
         _clips.Clear();
-        // A 2D picture has no back faces; culling only ever hid a fan wound the other way.
+        _stats = default;
+        _lastTexture = uint.MaxValue;
+        // A 2D picture has no back faces; culling only ever hid a quad wound the other way.
         Rlgl.DisableBackfaceCulling();
-        bool cleared = false;
+        // Where opaque pictures cover the whole screen, a clear would be painted over everywhere.
+        bool cleared = list.ClearHidden;
+        var plan = BeginDims(list);
+        int dims = 0;
+        // No camera clears: the screen starts black (before anything is drawn, not after: the dimming sends
+        // batches in the middle of the frame).
+        if (!cleared && !AnyCameraClears(list))
+        {
+            Clear(new EColor(0, 0, 0, 1), plan);
+            cleared = true;
+        }
         foreach (ref readonly var c in list.Items)
         {
             switch (c.Kind)
             {
                 case DrawKind.BeginCamera:
-                    if (c.ClearColor)
+                    if (c.ClearColor && !list.ClearHidden)
                     {
-                        bool full = c.Clip.x <= 0 && c.Clip.y <= 0 && c.Clip.width >= Raylib.GetScreenWidth() && c.Clip.height >= _screenH;
-                        if (!cleared || full) { Raylib.ClearBackground(ToRl(c.Color)); cleared = true; }
-                        else DrawScreenRect(c.Clip, c.Color);
+                        bool full = c.Clip.x <= 0 && c.Clip.y <= 0 && c.Clip.width >= _screenW && c.Clip.height >= _screenH;
+                        if (!cleared || full) { Clear(c.Color, plan); cleared = true; }
+                        else FlatQuad(c.Clip.center, c.Clip.size, 0, ToRl(c.Color));
                     }
                     break;
+                case DrawKind.Dim:
+                    var (after, drawn) = _dims[dims++];
+                    if (drawn) DrawOverlay(c, new Rect(0, 0, _screenW, _screenH));
+                    if (_dim.Usable && !after.Equals(plan)) _dim.Set(plan = after);
+                    break;
                 case DrawKind.Sprite: DrawSprite(c); break;
-                case DrawKind.Rect: DrawRect(c); break;
+                case DrawKind.Rect:
+                    if (c.HasHole) DrawOverlay(c, new Rect(c.Center.X - MathF.Abs(c.Size.X) / 2, c.Center.Y - MathF.Abs(c.Size.Y) / 2, MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)));
+                    else FlatQuad(c.Center, new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)), c.Rotation, ToRl(c.Color));
+                    break;
                 case DrawKind.Text: DrawText(c); break;
                 case DrawKind.PushClip: PushClip(c.Clip); break;
                 case DrawKind.PopClip: PopClip(); break;
             }
         }
-        if (!cleared) Raylib.ClearBackground(RColor.Black);
         while (_clips.Count > 0) PopClip();
+        _dim.End();
+        // Decoding and glyph making leave freed buffers the C heap would keep for good.
+        if (_atlas.TakeAdded() > 0) _trimDue = true;
+        if (_trimDue && NativeMemoryTrim.Trim()) _trimDue = false;
+    }
+
+    bool _trimDue;
+
+    /// <summary>
+    /// Plans the list's dimming overlays from the last back: each one folds into what the shader does to the
+    /// layers under it, unless it cannot (no shader, or a second cut-out), in which case it is drawn as it is.
+    /// Starts the shader when anything is folded; returns the plan for the first layers.
+    /// </summary>
+    DimPlan BeginDims(DrawList list)
+    {
+        _dims.Clear();
+        var items = list.Items;
+        var after = DimPlan.None;
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            if (items[i].Kind != DrawKind.Dim) continue;
+            var before = after;
+            bool folded = _dim.Usable && after.TryPrepend(items[i], out before);
+            _dims.Add((after, !folded));
+            after = before;
+        }
+        _dims.Reverse();
+        if (!after.IsNone) _dim.Set(after);
+        return after;
+    }
+
+    static bool AnyCameraClears(DrawList list)
+    {
+        foreach (ref readonly var c in list.Items) if (c.Kind == DrawKind.BeginCamera && c.ClearColor) return true;
+        return false;
+    }
+
+    /// <summary>The clear does not pass through the shader: it takes the overlays' change here, or is drawn where a cut-out makes it vary.</summary>
+    void Clear(EColor color, DimPlan plan)
+    {
+        if (!plan.HasHole)
+        {
+            Raylib.ClearBackground(ToRl(plan.Apply(color, default)));
+            return;
+        }
+        Raylib.ClearBackground(ToRl(color));
+        FlatQuad(new Vector2(_screenW / 2f, _screenH / 2f), new Vector2(_screenW, _screenH), 0, ToRl(color));
+    }
+
+    /// <summary>A flat overlay drawn as it is over a rectangle: whole, or as the bands round its cut-out (edges hard).</summary>
+    void DrawOverlay(in DrawCommand c, Rect outer)
+    {
+        var color = ToRl(c.Color);
+        if (!c.HasHole)
+        {
+            FlatQuad(outer.center, outer.size, 0, color);
+            return;
+        }
+        var h = c.Hole.Rect;
+        float grow = c.Hole.Feather / 2;
+        var open = Rect.MinMax(h.xMin - grow, h.yMin - grow, h.xMax + grow, h.yMax + grow).Intersect(outer);
+        Band(Rect.MinMax(outer.xMin, open.yMax, outer.xMax, outer.yMax), color);
+        Band(Rect.MinMax(outer.xMin, outer.yMin, outer.xMax, open.yMin), color);
+        Band(Rect.MinMax(outer.xMin, open.yMin, open.xMin, open.yMax), color);
+        Band(Rect.MinMax(open.xMax, open.yMin, outer.xMax, open.yMax), color);
+    }
+
+    void Band(Rect r, RColor color)
+    {
+        if (r.width > 0 && r.height > 0) FlatQuad(r.center, r.size, 0, color);
     }
 
     static RColor ToRl(EColor c) => new(
@@ -60,81 +183,87 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     Vector2 Flip(Vector2 p) => new(p.X, _screenH - p.Y);
 
-    void DrawScreenRect(Rect r, EColor color) =>
-        Raylib.DrawRectangleRec(new Rectangle(r.x, _screenH - r.yMax, r.width, r.height), ToRl(color));
-
-    void DrawRect(in DrawCommand c)
+    void Count(uint texture, int quads, float area)
     {
-        var center = Flip(c.Center);
-        var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
-        Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, size.X, size.Y), size / 2, -c.Rotation, ToRl(c.Color));
+        if (texture != _lastTexture) { _stats.TextureChanges++; _lastTexture = texture; }
+        _stats.Quads += quads;
+        _stats.Area += area;
+    }
+
+    /// <summary>Pixels of the screen (inside the clip) that an upright rectangle covers.</summary>
+    float Visible(Rect r)
+    {
+        var v = r.Intersect(_visible);
+        return v.width * v.height;
     }
 
     void DrawSprite(in DrawCommand c)
     {
         var sprite = c.Sprite!;
-        var tex = _textures.Get(sprite);
         var color = ToRl(c.Color);
-        if (c.ImageType == ImageType.Sliced && sprite.HasBorder) { DrawSliced(c, tex, color); return; }
-        if (c.ImageType == ImageType.Filled && c.FillAmount < 1f)
+        var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
+        if (!SpriteMesh.IsQuads(c))
         {
-            if (c.FillMethod == FillMethod.Radial360) DrawRadial(c, tex, color);
-            else DrawLinearFill(c, tex, color);
+            DrawRadial(c, _textures.Get(sprite, SpriteTextures.LevelFor(TexelsPerPixel(sprite, size))), color);
             return;
         }
-        var center = Flip(c.Center);
-        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
-        var src = new Rectangle(0, 0, c.Size.X < 0 ? -tex.Width : tex.Width, c.Size.Y < 0 ? -tex.Height : tex.Height);
-        Raylib.DrawTexturePro(tex, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -c.Rotation, color);
-    }
-
-    void DrawSliced(in DrawCommand c, Texture2D tex, RColor color)
-    {
-        // Borders keep their pixel size in canvas units, so scale the whole patch by the canvas scale.
-        float k = MathF.Max(c.Scale, 0.01f);
-        var b = c.Sprite!.border;
-        var info = new NPatchInfo
+        bool sliced = sprite.HasBorder && c.ImageType != ImageType.Simple;
+        // One level for the whole draw: a sliced picture's pieces all at its border scale.
+        float texels = sliced ? 1f / SpriteMesh.BorderScale(sprite, c.Size, c.Scale) : TexelsPerPixel(sprite, size);
+        var region = _textures.Get(sprite, SpriteTextures.LevelFor(texels));
+        int n = SpriteMesh.Build(c, _quads);
+        float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        for (int i = 0; i < n; i++)
         {
-            Source = new Rectangle(0, 0, tex.Width, tex.Height),
-            Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W,
-            Layout = NPatchLayout.NinePatch,
-        };
-        var center = Flip(c.Center);
-        float w = MathF.Abs(c.Size.X) / k, h = MathF.Abs(c.Size.Y) / k;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(center.X, center.Y, 0);
-        Rlgl.Rotatef(-c.Rotation, 0, 0, 1);
-        Rlgl.Scalef(k, k, 1);
-        Raylib.DrawTextureNPatch(tex, info, new Rectangle(-w / 2, -h / 2, w, h), Vector2.Zero, 0, color);
-        Rlgl.PopMatrix();
-    }
-
-    void DrawLinearFill(in DrawCommand c, Texture2D tex, RColor color)
-    {
-        float f = Math.Clamp(c.FillAmount, 0, 1);
-        float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
-        // Work in the quad's local frame (y up), then place the cropped part.
-        float x0 = -w / 2, y0 = -h / 2, cw = w, ch = h;
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1; // v measured from the top of the texture
-        if (c.FillMethod == FillMethod.Horizontal)
-        {
-            cw = w * f;
-            if (c.FillOrigin == FillOrigin.Right) { x0 = w / 2 - cw; u0 = 1 - f; } else u1 = f;
+            var q = _quads[i];
+            Count(region.TextureId, 1, c.Rotation == 0 ? Visible(Offset(q.Dest, c.Center)) : q.Dest.width * q.Dest.height);
+            Rlgl.SetTexture(region.TextureId);
+            Rlgl.Begin(RlQuads);
+            Rlgl.Normal3f(0, 0, 1);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            // Top left, bottom left, bottom right, top right, as raylib sends its quads.
+            Corner(c.Center, q.Dest.xMin, q.Dest.yMax, cos, sin, region.Map(q.Uv.xMin, q.Uv.yMax));
+            Corner(c.Center, q.Dest.xMin, q.Dest.yMin, cos, sin, region.Map(q.Uv.xMin, q.Uv.yMin));
+            Corner(c.Center, q.Dest.xMax, q.Dest.yMin, cos, sin, region.Map(q.Uv.xMax, q.Uv.yMin));
+            Corner(c.Center, q.Dest.xMax, q.Dest.yMax, cos, sin, region.Map(q.Uv.xMax, q.Uv.yMax));
+            Rlgl.End();
+            Rlgl.SetTexture(0);
         }
-        else
-        {
-            ch = h * f;
-            if (c.FillOrigin == FillOrigin.Top) { y0 = h / 2 - ch; v1 = f; } else v0 = 1 - f;
-        }
-        var localCenter = new Vector2(x0 + cw / 2, y0 + ch / 2);
-        float rad = c.Rotation * Mathf.Deg2Rad;
-        var offset = new Vector2(localCenter.X * MathF.Cos(rad) - localCenter.Y * MathF.Sin(rad), localCenter.X * MathF.Sin(rad) + localCenter.Y * MathF.Cos(rad));
-        var center = Flip(c.Center + offset);
-        var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
-        Raylib.DrawTexturePro(tex, src, new Rectangle(center.X, center.Y, cw, ch), new Vector2(cw / 2, ch / 2), -c.Rotation, color);
     }
 
-    void DrawRadial(in DrawCommand c, Texture2D tex, RColor color)
+    static Rect Offset(Rect r, Vector2 by) => new(r.x + by.X, r.y + by.Y, r.width, r.height);
+
+    static float TexelsPerPixel(Sprite sprite, Vector2 size) =>
+        size.X <= 0 || size.Y <= 0 ? 1 : MathF.Max(sprite.width / size.X, sprite.height / size.Y);
+
+    void Corner(Vector2 center, float x, float y, float cos, float sin, Vector2 uv)
+    {
+        var p = Flip(center + new Vector2(x * cos - y * sin, x * sin + y * cos));
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A flat-coloured rectangle from the atlas's white block, so it joins the sprites' batch.</summary>
+    void FlatQuad(Vector2 center, Vector2 size, float rotation, RColor color)
+    {
+        var white = _atlas.WhitePoint;
+        uint id = _atlas.White.TextureId;
+        float hw = size.X / 2, hh = size.Y / 2;
+        Count(id, 1, rotation == 0 ? Visible(new Rect(center.X - hw, center.Y - hh, size.X, size.Y)) : size.X * size.Y);
+        float rad = rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Corner(center, -hw, hh, cos, sin, white);
+        Corner(center, -hw, -hh, cos, sin, white);
+        Corner(center, hw, -hh, cos, sin, white);
+        Corner(center, hw, hh, cos, sin, white);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawRadial(in DrawCommand c, TextureRegion region, RColor color)
     {
         float f = Math.Clamp(c.FillAmount, 0, 1);
         if (f <= 0) return;
@@ -144,22 +273,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (steps >= _ring.Length) steps = _ring.Length - 1;
         float w = MathF.Abs(c.Size.X), h = MathF.Abs(c.Size.Y);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        // Culling is off for the whole frame, so the fan needs no flush around it; the texture is set inside Begin.
-        Rlgl.Begin(RlTriangles);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var centerUv = new Vector2(0.5f, 0.5f);
+        Count(region.TextureId, steps, w * h * f);
         for (int i = 0; i <= steps; i++)
         {
             float a = (startDeg + sweep * i / steps) * Mathf.Deg2Rad;
             _ring[i] = SquarePoint(a);
         }
+        var centre = new Vector2(0.5f, 0.5f);
+        // Each slice of the fan as a quad with its outer corner twice: quads keep the sprites' batch,
+        // where triangles would start a batch of their own.
+        Rlgl.SetTexture(region.TextureId);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i < steps; i++)
         {
-            // Either winding draws: culling is off.
-            Vertex(c, centerUv, w, h, cos, sin);
-            Vertex(c, _ring[i], w, h, cos, sin);
-            Vertex(c, _ring[i + 1], w, h, cos, sin);
+            FanVertex(c, region, centre, w, h, cos, sin);
+            FanVertex(c, region, _ring[i], w, h, cos, sin);
+            FanVertex(c, region, _ring[i + 1], w, h, cos, sin);
+            FanVertex(c, region, _ring[i + 1], w, h, cos, sin);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -173,17 +305,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new Vector2(0.5f + dx * k, 0.5f + dy * k);
     }
 
-    void Vertex(in DrawCommand c, Vector2 uv, float w, float h, float cos, float sin)
-    {
-        var local = new Vector2((uv.X - 0.5f) * w, (uv.Y - 0.5f) * h);
-        var world = c.Center + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
-        var p = Flip(world);
-        Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    void FanVertex(in DrawCommand c, TextureRegion region, Vector2 uv, float w, float h, float cos, float sin) =>
+        Corner(c.Center, (uv.X - 0.5f) * w, (uv.Y - 0.5f) * h, cos, sin, region.Map(uv.X, uv.Y));
 
     void PushClip(Rect r)
     {
+        _stats.Clips++;
         if (_clips.Count > 0) r = _clips.Peek().Intersect(r);
         _clips.Push(r);
         ApplyClip(r);
@@ -194,13 +321,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
-        else Raylib.EndScissorMode();
+        else
+        {
+            Raylib.EndScissorMode();
+            _visible = new Rect(0, 0, _screenW, _screenH);
+        }
     }
 
     void ApplyClip(Rect r)
     {
         Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(_screenH - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        _visible = r.Intersect(new Rect(0, 0, _screenW, _screenH));
     }
 
     void DrawText(in DrawCommand c)
@@ -214,7 +346,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (layout == null || layout.Version != text.Version || MathF.Abs(layout.ForSize - pixelSize) > 0.25f || Vector2.Distance(layout.ForRect, rectSize) > 0.5f)
             text.BackendLayout = layout = TextLayout.Build(text, pixelSize, rectSize, _fonts, layout);
 
-        float size = layout.PixelSize;
+        float outline = text.outlineWidth * c.Scale;
+        TextPass(c, layout, rectSize, outline > 0.5f ? outline : 0);
+    }
+
+    /// <summary>
+    /// Every glyph of a laid-out text, with its icons. An outlined piece draws one glyph picture that holds the
+    /// outline and the glyph in their colours; where that cannot be (a see-through fill), the piece draws its
+    /// outline, then its glyphs.
+    /// </summary>
+    void TextPass(in DrawCommand c, TextLayout layout, Vector2 rectSize, float outline)
+    {
+        var text = c.Text!;
+        float size = layout.PixelSize, spacing = FontSet.Spacing(size);
         float totalH = layout.Lines.Count * layout.LineHeight;
         var center = Flip(c.Center);
         float top = ((int)text.alignment / 3) switch
@@ -224,9 +368,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _ => center.Y + rectSize.Y / 2 - totalH,
         };
         int column = (int)text.alignment % 3;
-        float outline = text.outlineWidth * c.Scale;
-        var outlineColor = text.outlineColor;
-        outlineColor.a *= c.Color.a;
+        var oc = text.outlineColor;
+        // The fading of the whole text (its colour's and its group's alpha) tints every glyph alike.
+        var faded = ToRl(new EColor(1, 1, 1, c.Color.a));
+        var ring = ToRl(new EColor(oc.r, oc.g, oc.b, c.Color.a));
         float y = top + (layout.LineHeight - size) / 2;
         foreach (var line in layout.Lines)
         {
@@ -236,24 +381,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 1 => center.X - line.Width / 2,
                 _ => center.X + rectSize.X / 2 - line.Width,
             };
-            foreach (var piece in line.Pieces)
+            for (int p = line.First; p < line.First + line.Count; p++)
             {
+                var piece = layout.Pieces[p];
                 if (piece.SpriteIndex >= 0)
                 {
                     if (piece.SpriteIndex < text.spriteAsset.Length)
                     {
-                        var sprite = text.spriteAsset[piece.SpriteIndex];
-                        var tex = _textures.Get(sprite);
                         float s = piece.Width;
-                        var tint = new EColor(1, 1, 1, c.Color.a);
-                        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x, y + (size - s) / 2, s, s), Vector2.Zero, 0, ToRl(tint));
+                        var icon = new DrawCommand
+                        {
+                            Kind = DrawKind.Sprite, Sprite = text.spriteAsset[piece.SpriteIndex], Center = Flip(new Vector2(x + s / 2, y + size / 2)),
+                            Size = new Vector2(s, s), Color = new EColor(1, 1, 1, c.Color.a), Scale = 1, FillAmount = 1,
+                        };
+                        DrawSprite(icon);
                     }
                 }
-                else if (piece.Text.Length > 0)
+                else if (piece.Length > 0)
                 {
-                    var color = piece.Color is EColor pc ? new EColor(pc.r, pc.g, pc.b, pc.a * c.Color.a) : c.Color;
-                    if (outline > 0.5f) DrawOutline(piece.Text, new Vector2(x, y), size, outline, ToRl(outlineColor));
-                    _fonts.Draw(piece.Text, new Vector2(x, y), size, ToRl(color));
+                    var fill = piece.Color is EColor pc ? new EColor(pc.r, pc.g, pc.b, pc.a * c.Color.a) : c.Color;
+                    bool solidFill = piece.Color is not EColor own || own.a >= 0.999f;
+                    var paired = outline > 0 && solidFill ? _fonts.Outlined(size, outline, ToRl(oc), ToRl(fill)) : null;
+                    if (paired != null) Glyphs(piece.Text, paired, x, y, spacing, faded);
+                    else
+                    {
+                        if (outline > 0) Glyphs(piece.Text, _fonts.OutlineOnly(size, outline, oc.a), x, y, spacing, ring);
+                        Glyphs(piece.Text, _fonts.For(size), x, y, spacing, ToRl(fill));
+                    }
                 }
                 x += piece.Width;
             }
@@ -261,18 +415,52 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    void DrawOutline(string text, Vector2 pos, float size, float width, RColor color)
+    void Glyphs(ReadOnlySpan<char> text, FontSet.GlyphSet glyphs, float x, float y, float spacing, RColor color)
     {
-        for (int i = 0; i < 8; i++)
+        foreach (var ch in text)
         {
-            float a = i * MathF.PI / 4;
-            _fonts.Draw(text, pos + new Vector2(MathF.Cos(a) * width, MathF.Sin(a) * width), size, color);
+            var g = glyphs.Glyph(ch);
+            if (!g.Blank) ScreenQuad(g.Region, x + g.OffsetX, y + g.OffsetY, g.Width, g.Height, color);
+            x += g.Advance + spacing;
         }
+    }
+
+    /// <summary>An upright picture at a rectangle of the screen given from its top left (y down), as text lays out.</summary>
+    void ScreenQuad(TextureRegion region, float x, float y, float w, float h, RColor color)
+    {
+        Count(region.TextureId, 1, Visible(new Rect(x, _screenH - y - h, w, h)));
+        var a = region.Map(0, 1);
+        var b = region.Map(1, 0);
+        Rlgl.SetTexture(region.TextureId);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(a.X, a.Y); Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(a.X, b.Y); Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(b.X, b.Y); Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(b.X, a.Y); Rlgl.Vertex2f(x + w, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()
     {
         _textures.Dispose();
         _fonts.Dispose();
+        _atlas.Dispose();
+        _dim.Dispose();
     }
+}
+
+/// <summary>
+/// A frame's demand on the GPU: quads (glyphs and slice pieces each count), the pixels of the screen they
+/// cover (software GL shades every one of them), how often the texture changed (each change ends a batch)
+/// and the clips set.
+/// </summary>
+public struct RenderStats
+{
+    public int Quads;
+    public double Area;
+    public int TextureChanges;
+    public int Clips;
 }

@@ -6,17 +6,21 @@ namespace CapsuleCats.Desktop.Rendering;
 /// <summary>
 /// A text broken into lines of coloured pieces and sprite slots, fitted to its rectangle:
 /// words wrap when the rectangle has room for more lines, otherwise the font shrinks to fit.
+/// A piece is a stretch of its run's characters (no copy is made), and a layout laid out again
+/// reuses its lists, so a text that changes every second costs no garbage.
 /// </summary>
 public sealed class TextLayout
 {
-    public readonly record struct Piece(string Text, CapsuleCats.Engine.Color? Color, int SpriteIndex, float Width);
-    public sealed class Line
+    public readonly record struct Piece(string Source, int Start, int Length, CapsuleCats.Engine.Color? Color, int SpriteIndex, float Width)
     {
-        public readonly List<Piece> Pieces = new();
-        public float Width;
+        public ReadOnlySpan<char> Text => Source.AsSpan(Start, Length);
     }
 
+    /// <summary>A line: its pieces (a range of <see cref="Pieces"/>) and its width.</summary>
+    public record struct Line(int First, int Count, float Width);
+
     public readonly List<Line> Lines = new();
+    public readonly List<Piece> Pieces = new();
     public float PixelSize;
     public float LineHeight;
 
@@ -34,7 +38,7 @@ public sealed class TextLayout
         float size = pixelSize;
         for (int attempt = 0; attempt < 6; attempt++)
         {
-            Fill(layout, text, size, rect.X, fonts, wrap: true);
+            layout.Fill(text, size, rect.X, fonts);
             float height = layout.Lines.Count * layout.LineHeight;
             float widest = 0;
             foreach (var l in layout.Lines) widest = MathF.Max(widest, l.Width);
@@ -45,22 +49,29 @@ public sealed class TextLayout
         return layout;
     }
 
-    static void Fill(TextLayout layout, Text text, float size, float maxWidth, FontSet fonts, bool wrap)
+    void Fill(Text text, float size, float maxWidth, FontSet fonts)
     {
-        layout.Lines.Clear();
-        layout.PixelSize = size;
-        layout.LineHeight = size * 1.15f * text.lineSpacing;
-        var line = new Line();
-        layout.Lines.Add(line);
+        Lines.Clear();
+        Pieces.Clear();
+        PixelSize = size;
+        LineHeight = size * 1.15f * text.lineSpacing;
         float spriteWidth = size * 1.1f;
-        foreach (var run in text.Parsed.Runs)
+        int first = 0;
+        float width = 0;
+        var runs = text.Parsed.Runs;
+        for (int r = 0; r < runs.Count; r++)
         {
-            if (run.LineBreak) { line = new Line(); layout.Lines.Add(line); continue; }
+            var run = runs[r];
+            if (run.LineBreak)
+            {
+                EndLine(ref first, ref width, fonts, size);
+                continue;
+            }
             if (run.IsSprite)
             {
-                if (wrap && line.Width + spriteWidth > maxWidth && line.Pieces.Count > 0) { line = new Line(); layout.Lines.Add(line); }
-                line.Pieces.Add(new Piece("", null, run.SpriteIndex, spriteWidth));
-                line.Width += spriteWidth;
+                if (width + spriteWidth > maxWidth && Pieces.Count > first) EndLine(ref first, ref width, fonts, size);
+                Pieces.Add(new Piece("", 0, 0, null, run.SpriteIndex, spriteWidth));
+                width += spriteWidth;
                 continue;
             }
             // Split into words, each keeping its trailing blank, so lines break between words.
@@ -70,30 +81,35 @@ public sealed class TextLayout
             {
                 int end = s.IndexOf(' ', start);
                 end = end < 0 ? s.Length : end + 1;
-                var word = s[start..end];
+                var word = s.AsSpan(start, end - start);
                 float w = fonts.Measure(word, size);
-                if (wrap && line.Width + w > maxWidth && line.Pieces.Count > 0 && word.Trim().Length > 0)
-                {
-                    TrimEnd(line, fonts, size);
-                    line = new Line();
-                    layout.Lines.Add(line);
-                }
-                line.Pieces.Add(new Piece(word, run.Color, -1, w));
-                line.Width += w;
+                if (width + w > maxWidth && Pieces.Count > first && !word.Trim().IsEmpty)
+                    EndLine(ref first, ref width, fonts, size);
+                Pieces.Add(new Piece(s, start, end - start, run.Color, -1, w));
+                width += w;
                 start = end;
             }
         }
-        foreach (var l in layout.Lines) TrimEnd(l, fonts, size);
+        EndLine(ref first, ref width, fonts, size);
     }
 
-    static void TrimEnd(Line line, FontSet fonts, float size)
+    // Closes the line that began at piece `first`, without its trailing blanks.
+    void EndLine(ref int first, ref float width, FontSet fonts, float size)
     {
-        if (line.Pieces.Count == 0) return;
-        var last = line.Pieces[^1];
-        if (last.SpriteIndex >= 0 || !last.Text.EndsWith(' ')) return;
-        var trimmed = last.Text.TrimEnd(' ');
-        float w = fonts.Measure(trimmed, size);
-        line.Width += w - last.Width;
-        line.Pieces[^1] = last with { Text = trimmed, Width = w };
+        int count = Pieces.Count - first;
+        if (count > 0)
+        {
+            var last = Pieces[^1];
+            if (last.SpriteIndex < 0 && last.Length > 0 && last.Source[last.Start + last.Length - 1] == ' ')
+            {
+                var trimmed = last.Text.TrimEnd(' ');
+                float w = fonts.Measure(trimmed, size);
+                width += w - last.Width;
+                Pieces[^1] = last with { Length = trimmed.Length, Width = w };
+            }
+        }
+        Lines.Add(new Line(first, count, width));
+        first = Pieces.Count;
+        width = 0;
     }
 }

@@ -101,9 +101,11 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.children)
+        // By index: a foreach over the read-only list would box its enumerator on every call.
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -113,7 +115,8 @@ public sealed class GameObject
     {
         if (!includeInactive && !activeInHierarchy) return;
         GetComponents(into);
-        foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(into, includeInactive);
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -135,7 +138,8 @@ public sealed class GameObject
     {
         if (scene == target) return;
         scene = target;
-        foreach (var child in transform.children) child.gameObject.MoveToScene(target);
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.MoveToScene(target);
     }
 
     internal void MarkDestroyed() => _destroyed = true;

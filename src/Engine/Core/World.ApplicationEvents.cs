@@ -26,14 +26,19 @@ public sealed partial class World
     List<Component> LiveComponents()
     {
         var list = new List<Component>();
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.GetRootGameObjects()) Collect(root, list);
+        for (int s = 0; s < SceneCount; s++)
+        {
+            var roots = SceneAt(s).GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++) Collect(roots[r], list);
+        }
         return list;
 
         static void Collect(GameObject go, List<Component> into)
         {
-            foreach (var c in go.Components) if (c._awoken && !c._destroyed) into.Add(c);
-            foreach (var child in go.transform.children) Collect(child.gameObject, into);
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i]._awoken && !comps[i]._destroyed) into.Add(comps[i]);
+            var children = go.transform.children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, into);
         }
     }
 }

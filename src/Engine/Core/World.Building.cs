@@ -35,7 +35,7 @@ public sealed partial class World
         foreach (var go in batch)
         {
             var parent = go.transform.parent?.gameObject;
-            bool topOfBatch = parent == null || batch.Contains(parent) == false;
+            bool topOfBatch = parent == null || !batch.Contains(parent);
             if (topOfBatch && go.activeInHierarchy && !go._destroyed) PropagateActivation(go, true);
         }
     }

@@ -5,32 +5,40 @@ public sealed partial class World
 {
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.GetRootGameObjects())
+        for (int s = 0; s < SceneCount; s++)
+        {
+            var roots = SceneAt(s).GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++)
             {
-                var found = root.GetComponentInChildren<T>(includeInactive);
+                var found = roots[r].GetComponentInChildren<T>(includeInactive);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.GetRootGameObjects())
-                root.GetComponentsInChildren(list, includeInactive);
+        for (int s = 0; s < SceneCount; s++)
+        {
+            var roots = SceneAt(s).GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(list, includeInactive);
+        }
         return list;
     }
 
     public GameObject? Find(string name)
     {
-        foreach (var scene in AllScenes())
-            foreach (var root in scene.GetRootGameObjects())
+        for (int s = 0; s < SceneCount; s++)
+        {
+            var roots = SceneAt(s).GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++)
             {
-                var found = FindActive(root, name);
+                var found = FindActive(roots[r], name);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
@@ -38,9 +46,10 @@ public sealed partial class World
     {
         if (!go.activeSelf || go.IsDestroyed) return null;
         if (go.name == name) return go;
-        foreach (var child in go.transform.children)
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindActive(child.gameObject, name);
+            var found = FindActive(children[i].gameObject, name);
             if (found != null) return found;
         }
         return null;

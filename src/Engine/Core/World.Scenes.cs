@@ -87,10 +87,7 @@ public sealed partial class World
         _keepScene.AddRoot(go);
     }
 
-    IEnumerable<Scene> AllScenes()
-    {
-        foreach (var s in _loaded) yield return s;
-        yield return _keepScene;
-        yield return _looseScene;
-    }
+    // Loaded scenes, then the kept and the loose objects' scenes; by index, so a find allocates nothing.
+    int SceneCount => _loaded.Count + 2;
+    Scene SceneAt(int i) => i < _loaded.Count ? _loaded[i] : i == _loaded.Count ? _keepScene : _looseScene;
 }

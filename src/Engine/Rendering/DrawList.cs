@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace CapsuleCats.Engine;
 
-public enum DrawKind : byte { BeginCamera, Sprite, Rect, Text, PushClip, PopClip, Skip }
+/// <summary>
+/// What a command is. <see cref="Dim"/> stands where a full-screen see-through overlay of its colour was:
+/// everything before it is to be shown dimmed by it (see <see cref="DimTint"/>).
+/// </summary>
+public enum DrawKind : byte { BeginCamera, Sprite, Rect, Text, PushClip, PopClip, Skip, Dim }
 
 /// <summary>
 /// One thing to draw, in screen pixels from the lower left. A quad is its centre, size (negative = flipped),
@@ -17,13 +21,19 @@ public struct DrawCommand
     public Vector2 Size;
     public float Rotation;
     public Color Color;
-    /// <summary>Canvas units to pixels (for slice borders, fonts and outlines).</summary>
+    /// <summary>Screen pixels per pixel of slice border (images), per canvas unit (fonts and outlines).</summary>
     public float Scale;
     public ImageType ImageType;
     public FillMethod FillMethod;
     public int FillOrigin;
     public float FillAmount;
     public bool FillClockwise;
+    /// <summary>A flat rectangle's see-through cut-out (see <see cref="ImageHole"/>), if <see cref="HasHole"/>.</summary>
+    public ImageHole Hole;
+    public bool HasHole;
+    /// <summary>Only this part of the quad is drawn (pixels around the centre, before rotation, y up); see <see cref="Cropped"/>.</summary>
+    public Rect Crop;
+    public bool Cropped;
     /// <summary>The clip rectangle (PushClip), or the camera viewport (BeginCamera).</summary>
     public Rect Clip;
     public bool ClearColor;
@@ -38,10 +48,25 @@ public sealed class DrawList
     public ref DrawCommand this[int i] => ref _items[i];
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 
+    /// <summary>Opaque pictures cover the whole screen this frame, so clearing it first would show nowhere.</summary>
+    public bool ClearHidden { get; set; }
+
     public void Clear()
     {
         Array.Clear(_items, 0, Count);
         Count = 0;
+        ClearHidden = false;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> copies of the command at <paramref name="index"/> right after it.</summary>
+    public void Repeat(int index, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+        if (Count + count > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + count));
+        Array.Copy(_items, index + 1, _items, index + 1 + count, Count - index - 1);
+        for (int i = 1; i <= count; i++) _items[index + i] = _items[index];
+        Count += count;
     }
 
     public ref DrawCommand Add(DrawKind kind)

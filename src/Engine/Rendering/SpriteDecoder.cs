@@ -21,6 +21,9 @@ internal static class SpriteDecoder
         if (!File.Exists(path)) return [];
         using var f = File.OpenRead(path);
         var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+        // A picture changed on disk since its size was read would be looked up at the wrong places.
+        if (img.Width != width || img.Height != height)
+            throw new InvalidDataException($"Sprite file '{path}' is {img.Width}x{img.Height}, expected {width}x{height}");
         var alpha = new byte[img.Width * img.Height];
         for (int i = 0; i < alpha.Length; i++) alpha[i] = img.Data[i * 4 + 3];
         return alpha;

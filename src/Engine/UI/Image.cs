@@ -19,8 +19,13 @@ public sealed class Image : Graphic
     public int fillOrigin;
     public bool fillClockwise = true;
     public bool preserveAspect;
-    /// <summary>Slice border scale: 1 draws the border at its pixel size in canvas units.</summary>
+    /// <summary>Slice border scale: 1 draws the border at its pixel size in canvas units, 2 at half that.</summary>
     public float pixelsPerUnitMultiplier = 1f;
+    /// <summary>
+    /// A see-through cut-out in a picture-less image: a rounded rectangle in screen pixels whose edge fades in
+    /// over its feather. Null for none.
+    /// </summary>
+    public ImageHole? hole;
 
     float _fillAmount = 1f;
     public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
@@ -36,8 +41,16 @@ public sealed class Image : Graphic
     public override bool HitTest(System.Numerics.Vector2 screen)
     {
         if (!rectTransform.ContainsScreenPoint(screen)) return false;
-        if (alphaHitTestMinimumThreshold <= 0 || sprite == null) return true;
-        var uv = rectTransform.ScreenToNormalized(screen);
+        if (alphaHitTestMinimumThreshold <= 0) return true;
+        if (hole is { } cut) return cut.Cover(screen) >= alphaHitTestMinimumThreshold;
+        if (sprite == null) return true;
+        var rt = rectTransform;
+        var uv = rt.ScreenToNormalized(screen);
+        // Through the slicing the picture is drawn with, in canvas units of this rectangle.
+        if (type == ImageType.Sliced && sprite.HasBorder) uv = SpriteMesh.SpritePointAt(sprite, type, rt.rect.size, BorderScale, uv);
         return sprite.AlphaAt(uv.X, uv.Y) >= alphaHitTestMinimumThreshold;
     }
+
+    /// <summary>Canvas units per pixel of slice border.</summary>
+    public float BorderScale => 1f / (pixelsPerUnitMultiplier > 0 ? pixelsPerUnitMultiplier : 1f);
 }

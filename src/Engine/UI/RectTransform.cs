@@ -87,6 +87,33 @@ public sealed class RectTransform : Transform
                Matrix3x2.CreateTranslation(p.X, p.Y);
     }
 
+    /// <summary>
+    /// The local matrix and rectangle within a parent of the given rectangle: what <see cref="Transform.localToWorld"/>
+    /// and <see cref="rect"/> work out by climbing to the root, for a walk that comes down from it.
+    /// </summary>
+    internal (Matrix3x2 local, Rect rect) LayoutIn(Rect parentRect)
+    {
+        var size = parentRect.size * (anchorMax - anchorMin) + sizeDelta;
+        var aMin = parentRect.min + parentRect.size * anchorMin;
+        var aMax = parentRect.min + parentRect.size * anchorMax;
+        var p = Vector2.Lerp(aMin, aMax, pivot) + anchoredPosition;
+        var local = Matrix3x2.CreateScale(localScale.X, localScale.Y) *
+                    Matrix3x2.CreateRotation(localRotationZ * Mathf.Deg2Rad) *
+                    Matrix3x2.CreateTranslation(p.X, p.Y);
+        return (local, new Rect(-size.X * pivot.X, -size.Y * pivot.Y, size.X, size.Y));
+    }
+
+    /// <summary>The bounding box on the screen of a rectangle under a local-to-screen matrix.</summary>
+    internal static Rect ScreenBounds(Rect r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        return Rect.MinMax(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
     /// <summary>The four corners in screen pixels: lower left, upper left, upper right, lower right.</summary>
     public void GetScreenCorners(Span<Vector2> corners)
     {

@@ -39,6 +39,9 @@ public sealed class Cat : SeatPlaceable
     CatPose? _pose;
     MergeLanding? _landing;
     Action? _endPop;
+    // The last pop's text and the gold it shows: a cat earns the same sum time after time, so its text is made once.
+    string? _popText;
+    BigInteger _popGold;
 
     public int CatLevel
     {
@@ -163,21 +166,26 @@ public sealed class Cat : SeatPlaceable
 
     public void ShowGotMoney(BigInteger money)
     {
-        Money.Show("<sprite=0> " + Util.ChangeShortNumberForUI(money, true));
-        StartCoroutine(PlayGotMoney());
+        if (_popText == null || money != _popGold)
+        {
+            _popText = "<sprite=0> " + Util.ChangeShortNumberForUI(money, true);
+            _popGold = money;
+        }
+        Money.Show(_popText);
+        PlayGotMoney();
     }
 
-    IEnumerator<Wait> PlayGotMoney()
+    // The rise and, after the hold, the fade, as two tweens: an earning makes no routine of its own.
+    void PlayGotMoney()
     {
         if (DataBox.GameData.SoundOn && DataBox.GameStart) _coinSound?.Play();
         var t = Money.transform;
         var p = t.localPosition;
         t.localPosition = new Vector3(p.X, 0, p.Z);
         t.LocalMoveTo(new Vector3(p.X, 1, p.Z), PopRiseSeconds).Ease(Ease.OutQuad);
-        yield return Wait.Seconds(PopHoldSeconds);
         var label = Money.Label;
         label.color = label.color.WithAlpha(1);
-        label.FadeTo(0, PopFadeSeconds).Ease(Ease.OutQuad).OnComplete(_endPop!);
+        label.FadeTo(0, PopFadeSeconds).Delay(PopHoldSeconds).Ease(Ease.OutQuad).OnComplete(_endPop!);
     }
 
     void EndPop()

@@ -71,13 +71,28 @@ public sealed partial class CreateManager : Component
     /// <summary>Gold per second of all cats as a whole number, without the double-gold factor.</summary>
     public BigInteger GetAverageGoldPerSecondInteger()
     {
-        var cats = DataBox.GameData.DisplayedCats;
-        BigInteger sum = BigInteger.Zero;
-        for (int i = 0; i < cats.Count; i++) sum += CatInfoManager.GetCatInfo(cats[i].level).Revenue;
+        var sum = RevenueSum(DataBox.GameData.DisplayedCats);
         float earnSeconds = DataBox.GameData.EarnSeconds;
         if (sum < FloatPathLimit) return new BigInteger(MathF.Truncate((float)sum / earnSeconds));
         var w = new BigInteger(MathF.Truncate(earnSeconds * 10));
         return sum * 10 / w;
+    }
+
+    static readonly BigInteger s_ulongMax = ulong.MaxValue;
+
+    // The cats' revenues added up: in 128 bits while they fit (a big number made at each step would be a new
+    // object every time, and the achievements ask for this once a row), else as big numbers.
+    static BigInteger RevenueSum(List<DisplayedCatInfo> cats)
+    {
+        UInt128 small = 0;
+        BigInteger big = BigInteger.Zero;
+        for (int i = 0; i < cats.Count; i++)
+        {
+            var revenue = CatInfoManager.GetCatInfo(cats[i].level).Revenue;
+            if (revenue.Sign >= 0 && revenue <= s_ulongMax) small += (ulong)revenue;
+            else big += revenue;
+        }
+        return big.IsZero ? (BigInteger)small : big + small;
     }
 
     /// <summary>Whether the income is small enough to show with a decimal.</summary>

@@ -1,5 +1,3 @@
-using CapsuleCats.Engine;
-
 namespace CapsuleCats;
 
 /// <summary>A capsule of no level: a tap asks the mystery panel to choose the cat, and the panel opens it.</summary>

@@ -1,5 +1,3 @@
-using CapsuleCats.Engine;
-
 namespace CapsuleCats;
 
 /// <summary>A capsule with a cat bought in the shop. It always shows the level-1 capsule, whatever it holds.</summary>

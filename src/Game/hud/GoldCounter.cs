@@ -110,6 +110,6 @@ public sealed class GoldCounter : Component
         if (_hasShown && value == _shown) return;
         _hasShown = true;
         _shown = value;
-        Label.text = Util.ChangeShortNumberForUI(value, true);
+        Util.ShowShortNumber(Label, value, true);
     }
 }

@@ -150,7 +150,10 @@ public sealed class CameraPositionController : Component
     Framing Shown => new(_from.Size + (_to.Size - _from.Size) * _sizeBlend, Vector2.Lerp(_from.Position, _to.Position, _moveBlend));
 
     /// <summary>Zooms toward the step's size by a fixed share of the step each frame.</summary>
+    // The routine keeps its given signature; the size it zooms by is the blend between the two framings.
+#pragma warning disable IDE0060
     IEnumerator<Wait> CameraSizeChange(float plusSize)
+#pragma warning restore IDE0060
     {
         while (_sizeBlend < 1)
         {

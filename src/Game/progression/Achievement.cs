@@ -29,7 +29,8 @@ public sealed class Achievement : Component
     public int CurrentLevel;
 
     // The texts of the last values shown: the panel fills every row on each opening, mostly with the same values.
-    BigInteger _textReward;
+    BigInteger _textAverage;
+    int _textRewardNumber;
     string? _rewardText;
     int _textNow, _textGoal;
     string? _reachText;
@@ -98,11 +99,13 @@ public sealed class Achievement : Component
 
     public void SetButtonText(int reward)
     {
-        var gold = new BigInteger(reward) * AverageGoldPerSecond();
-        if (_rewardText is null || gold != _textReward)
+        // Made again only when the reward number or the income changed since the row last showed it.
+        var average = AverageGoldPerSecond();
+        if (_rewardText is null || reward != _textRewardNumber || average != _textAverage)
         {
-            _rewardText = Util.ChangeShortNumberForUI(gold, true);
-            _textReward = gold;
+            _rewardText = Util.ChangeShortNumberForUI(new BigInteger(reward) * average, true);
+            _textRewardNumber = reward;
+            _textAverage = average;
         }
         Reward.text = _rewardText;
     }

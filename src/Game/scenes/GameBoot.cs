@@ -2,11 +2,6 @@ using CapsuleCats.Engine;
 
 namespace CapsuleCats;
 
-public sealed class GameBootOptions
-{
-    public bool TestMode { get; init; }
-}
-
 /// <summary>Registers the game's scenes and opens the loader, which brings in the game scene.</summary>
 public static class GameBoot
 {
@@ -44,7 +39,8 @@ public static class GameBoot
         SceneManager.LoadSceneAsync(LoaderSceneIndex, LoadSceneMode.Single);
     }
 
-    public static void Start(GameBootOptions options)
+    /// <summary>Opens the loader, which brings in the game scene; test mode is already set from the settings.</summary>
+    public static void Start()
     {
         RegisterScenes();
         SceneManager.LoadScene(LoaderSceneIndex);

@@ -29,6 +29,10 @@ public static class TutorialBuilder
     /// <summary>The arrow's tip stands this far above the drop button's centre.</summary>
     const float ArrowAboveButton = 106f;
     const float ButtonMargin = 14f;
+    /// <summary>The corner radius of a seat's opening, in world units: the seat tile's own corners, a little wider.</summary>
+    const float SeatOpeningRadius = 0.31f;
+    /// <summary>The soft edge round an opening, as a share of its corner radius.</summary>
+    const float OpeningFeather = 0.3f;
     /// <summary>Each mask reaches past the screen on every side, so safe-area insets never show an edge.</summary>
     static readonly Vector2 MaskOverscan = new(400, 400);
     static readonly Color Dim = new(0.12f, 0.06f, 0.1f, 0.62f);
@@ -89,22 +93,16 @@ public static class TutorialBuilder
         mask.Target = target;
         mask.SeatCentreOffset = new Vector2(0, BoardBuilder.SeatTileLift);
         mask.SeatHalfSize = new Vector2(BoardBuilder.PitchX / 2, BoardBuilder.PitchY / 2);
+        mask.SeatCornerRadius = SeatOpeningRadius;
         mask.TargetMargin = ButtonMargin;
-        mask.Bottom = Bar("Bottom", rt);
-        mask.Top = Bar("Top", rt);
-        mask.Left = Bar("Left", rt);
-        mask.Right = Bar("Right", rt);
+        mask.TargetIsRound = true;
+        mask.FeatherShare = OpeningFeather;
+        // One flat image, dark but for its cut-out: the mask is a single layer.
+        var shade = rt.gameObject.AddComponent<Image>();
+        shade.color = Dim;
+        mask.Shade = shade;
         rt.gameObject.SetActive(false);
         return rt.gameObject;
-    }
-
-    static RectTransform Bar(string name, RectTransform mask)
-    {
-        var rt = UiKit.Stretch(name, mask);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = Sprites.Get("UI/White");
-        image.color = Dim;
-        return rt;
     }
 
     static Text Bubble(RectTransform root)

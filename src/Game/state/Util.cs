@@ -13,6 +13,7 @@ public static partial class Util
     static readonly string[] s_suffixes = ["", "K", "M", "B", "T", "a", "b", "c", "d", "e"];
     static readonly BigInteger s_thousand = 1000;
     static readonly BigInteger s_tenMillion = 10_000_000;
+    static readonly BigInteger s_ulongMax = ulong.MaxValue;
 
     /// <summary>
     /// The short text of a gold amount: "999", "1.23 K", "1000 K", "2 M" ... "999 e". Past "e" (10^30 and
@@ -27,7 +28,7 @@ public static partial class Util
         while (value >= s_thousand)
         {
             // The suffix is chosen before the shown number is rounded: 999,999 is "1000 K".
-            if (value < s_tenMillion) shown = (float)(int)value / 1000f;
+            if (value < s_tenMillion) shown = (int)value / 1000f;
             value /= s_thousand;
             i++;
         }
@@ -35,6 +36,49 @@ public static partial class Util
             ? shown.ToString(".##", CultureInfo.InvariantCulture)
             : shown.ToString(CultureInfo.InvariantCulture);
         return number + " " + Suffix(i);
+    }
+
+    /// <summary>
+    /// Shows the short text of a gold amount in a text, making a new string only when what it shows
+    /// changes: the gold counter ticks up every earning but mostly within the same "1.23 B".
+    /// </summary>
+    public static void ShowShortNumber(CapsuleCats.Engine.Text text, BigInteger gold, bool underPoint)
+    {
+        Span<char> shown = stackalloc char[48];
+        if (!TryWriteShortNumber(gold, underPoint, shown, out int length))
+        {
+            text.text = ChangeShortNumberForUI(gold, underPoint);
+            return;
+        }
+        if (text.text.AsSpan().SequenceEqual(shown[..length])) return;
+        text.text = new string(shown[..length]);
+    }
+
+    // ChangeShortNumberForUI into a buffer, for amounts below 2^64 (with ulong arithmetic, which makes
+    // nothing where BigInteger's division would make a new number each step); false for larger ones.
+    static bool TryWriteShortNumber(BigInteger gold, bool underPoint, Span<char> into, out int written)
+    {
+        written = 0;
+        if (gold < s_thousand) return gold.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
+        if (gold > s_ulongMax) return false;
+        ulong value = (ulong)gold;
+        int i = 0;
+        float shown = 0;
+        while (value >= 1000)
+        {
+            if (value < 10_000_000) shown = (int)value / 1000f;
+            value /= 1000;
+            i++;
+        }
+        bool ok = underPoint
+            ? shown.TryFormat(into, out int n, ".##", CultureInfo.InvariantCulture)
+            : shown.TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+        var suffix = Suffix(i);
+        if (!ok || n + 1 + suffix.Length > into.Length) return false;
+        into[n] = ' ';
+        suffix.AsSpan().CopyTo(into[(n + 1)..]);
+        written = n + 1 + suffix.Length;
+        return true;
     }
 
     /// <summary>The suffix for 1000^index: the classic table, then two letters "aa".."zz", then three ...</summary>

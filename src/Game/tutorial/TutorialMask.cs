@@ -4,9 +4,10 @@ using CapsuleCats.Engine;
 namespace CapsuleCats;
 
 /// <summary>
-/// One step mask: four dimming bars around a clear cut-out over the spots its step points at (seats, seen
-/// through the main camera, and a screen element). The cut-out is found afresh every frame, so a resize or a
-/// camera move keeps it over its spots. The bars catch taps; the cut-out has no picture, so taps go through.
+/// One step mask: a single full-screen dimming image with a cut-out over the spots its step points at (seats,
+/// seen through the main camera, and a screen element). The cut-out has the spot's rounded shape and a soft
+/// edge; it is found afresh every frame, so a resize or a camera move keeps it over its spots. The image
+/// catches taps where it is fully dark; the cut-out and its soft edge let them through.
 /// </summary>
 public sealed class TutorialMask : Component
 {
@@ -19,10 +20,17 @@ public sealed class TutorialMask : Component
     public Vector2 SeatCentreOffset;
     /// <summary>Half the size of a seat's opening, in world units.</summary>
     public Vector2 SeatHalfSize = new(0.5f, 0.5f);
+    /// <summary>The corner radius of a seat's opening, in world units (the tile's own corners, a little wider).</summary>
+    public float SeatCornerRadius = 0.3f;
     /// <summary>Room left around the screen element, in this mask's units.</summary>
     public float TargetMargin;
+    /// <summary>The screen element's opening is round (a circle for a square element); otherwise its corners are the seats'.</summary>
+    public bool TargetIsRound = true;
+    /// <summary>The soft edge outside the opening, as a share of its corner radius.</summary>
+    public float FeatherShare = 0.3f;
 
-    public RectTransform Bottom = null!, Top = null!, Left = null!, Right = null!;
+    /// <summary>The dimming image; it covers the screen and more.</summary>
+    public Image Shade = null!;
 
     Action? _atFrameEnd;
 
@@ -39,11 +47,15 @@ public sealed class TutorialMask : Component
         if (_atFrameEnd != null) gameObject.world.EndOfFrame -= _atFrameEnd;
     }
 
-    /// <summary>The cut-out in screen pixels, or none when the mask leaves nothing open.</summary>
-    public Rect? Hole()
+    /// <summary>The opening in screen pixels (before its soft edge), or none when the mask leaves nothing open.</summary>
+    public Rect? Hole() => Opening().hole;
+
+    /// <summary>The opening and the radius of its corners, in screen pixels.</summary>
+    public (Rect? hole, float radius) Opening()
     {
         bool any = false;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        float radius = float.MaxValue;
         void Include(Vector2 a, Vector2 b)
         {
             any = true;
@@ -64,39 +76,28 @@ public sealed class TutorialMask : Component
                 var a = camera.WorldToScreenPoint(centre - half);
                 var b = camera.WorldToScreenPoint(centre + half);
                 Include(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+                var corner = camera.WorldToScreenPoint(centre + new Vector3(SeatCornerRadius, 0, 0));
+                radius = MathF.Min(radius, MathF.Abs(corner.X - camera.WorldToScreenPoint(centre).X));
             }
         }
         if (Target != null)
         {
             var r = Target.ScreenRect;
             var margin = ScreenSpace.SizeToScreen(transform, new Vector2(TargetMargin, TargetMargin));
-            Include(r.min - margin, r.max + margin);
+            var lo = r.min - margin;
+            var hi = r.max + margin;
+            Include(lo, hi);
+            if (TargetIsRound) radius = MathF.Min(radius, MathF.Min(hi.X - lo.X, hi.Y - lo.Y) / 2);
         }
-        return any ? Rect.MinMax(x0, y0, x1, y1) : null;
+        if (!any) return (null, 0);
+        if (radius == float.MaxValue) radius = 0;
+        return (Rect.MinMax(x0, y0, x1, y1), radius);
     }
 
     public void Layout()
     {
-        var rt = gameObject.rectTransform;
-        var hole = Hole();
-        // Nothing to leave open: the bottom bar covers everything.
-        Vector2 lo = Vector2.One, hi = Vector2.One;
-        if (hole is Rect h)
-        {
-            lo = Vector2.Clamp(rt.ScreenToNormalized(h.min), Vector2.Zero, Vector2.One);
-            hi = Vector2.Clamp(rt.ScreenToNormalized(h.max), Vector2.Zero, Vector2.One);
-        }
-        Span(Bottom, new Vector2(0, 0), new Vector2(1, lo.Y));
-        Span(Top, new Vector2(0, hi.Y), new Vector2(1, 1));
-        Span(Left, new Vector2(0, lo.Y), new Vector2(lo.X, hi.Y));
-        Span(Right, new Vector2(hi.X, lo.Y), new Vector2(1, hi.Y));
-    }
-
-    static void Span(RectTransform bar, Vector2 min, Vector2 max)
-    {
-        bar.anchorMin = min;
-        bar.anchorMax = max;
-        bar.sizeDelta = Vector2.Zero;
-        bar.anchoredPosition = Vector2.Zero;
+        var (hole, radius) = Opening();
+        // Nothing to leave open: the shade covers everything.
+        Shade.hole = hole is Rect h ? new ImageHole(h, radius, radius * FeatherShare) : null;
     }
 }

@@ -1,5 +1,3 @@
-using CapsuleCats.Engine;
-
 namespace CapsuleCats.Engine.Tests.Support;
 
 /// <summary>Records every lifecycle call it gets, in its own list and (tagged) in an optional shared one.</summary>

@@ -91,6 +91,64 @@ public sealed class HitTestTests
         Assert.Equal(hit == "Below" ? 1 : 0, below());
     }
 
+    // A sliced panel's rounded corners keep their pixel size however large the panel is, so a tap is judged
+    // by the pixel drawn under it, not by the picture stretched over the whole rectangle.
+    [Theory]
+    [InlineData(160, 160, 0.02f, 0.02f, "Below")]   // the clear corner of the picture at its own size
+    [InlineData(600, 400, 0.02f, 0.03f, "Below")]   // the corner is as small on a large panel
+    [InlineData(600, 400, 0.05f, 0.08f, "Panel")]   // where a stretched picture would still be clear
+    [InlineData(600, 400, 0.5f, 0.5f, "Panel")]
+    public void A_sliced_image_hit_tests_the_pixels_its_slices_draw(float w, float h, float u, float v, string hit)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var size = new Vector2(w, h);
+        Ui.Button(canvas.transform, "Below", size);
+        var panel = Ui.Image(canvas.transform, "Panel", size);
+        panel.sprite = Sprites.Get("UI/Panel");
+        panel.type = ImageType.Sliced;
+        panel.alphaHitTestMinimumThreshold = 0.5f;
+
+        var point = Centre - size / 2 + size * new Vector2(u, v);
+
+        Assert.Equal(hit, host.World.EventSystem.RaycastTop(point)?.gameObject.name);
+    }
+
+    // A dimming image with a rounded, soft cut-out, as a tutorial mask: solid to taps only past the soft edge.
+    [Theory]
+    [InlineData(0f, 0f, 1f, "Below")]      // the middle of the cut-out
+    [InlineData(95f, 0f, 1f, "Below")]     // inside its straight edge
+    [InlineData(99f, 99f, 1f, "Mask")]     // the corner of its rectangle, outside the rounded corner and its soft edge
+    [InlineData(106f, 0f, 1f, "Below")]    // in the soft edge: not fully dark yet
+    [InlineData(106f, 0f, 0.2f, "Mask")]   // ... dark enough for a low threshold
+    [InlineData(120f, 0f, 1f, "Mask")]     // past the soft edge
+    public void A_cut_out_lets_taps_through_where_the_image_is_not_fully_dark(float dx, float dy, float threshold, string hit)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        Ui.Button(canvas.transform, "Below", new Vector2(700, 1200));
+        var mask = Ui.Image(canvas.transform, "Mask", new Vector2(700, 1200));
+        mask.color = new Color(0, 0, 0, 0.6f);
+        mask.hole = new ImageHole(new Rect(Centre.X - 100, Centre.Y - 100, 200, 200), 40, 12);
+        mask.alphaHitTestMinimumThreshold = threshold;
+
+        Assert.Equal(hit, host.World.EventSystem.RaycastTop(Centre + new Vector2(dx, dy))?.gameObject.name);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(100f, 0f, 0f)]      // on the outline
+    [InlineData(106f, 0f, 0.5f)]    // halfway through the soft edge
+    [InlineData(112f, 0f, 1f)]
+    [InlineData(100f, 100f, 1f)]    // the rectangle's corner lies outside the rounded outline, past the edge
+    [InlineData(92.527f, 92.527f, 0.5f)]  // halfway through the soft edge round the corner
+    [InlineData(200f, 0f, 1f)]
+    public void A_cut_out_fades_in_over_its_soft_edge(float dx, float dy, float cover)
+    {
+        var hole = new ImageHole(new Rect(-100, -100, 200, 200), 40, 12);
+        Assert.Equal(cover, hole.Cover(new Vector2(dx, dy)), 3);
+    }
+
     [Fact]
     public void A_mask_clips_hits_outside_its_rectangle()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CapsuleCats;
 using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 

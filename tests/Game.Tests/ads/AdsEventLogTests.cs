@@ -1,4 +1,3 @@
-using CapsuleCats;
 using CapsuleCats.Game.Tests.State;
 
 namespace CapsuleCats.Game.Tests.Ads;

@@ -1,4 +1,3 @@
-using CapsuleCats;
 using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 using CapsuleCats.TestHost;

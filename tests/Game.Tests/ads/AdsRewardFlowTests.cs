@@ -1,5 +1,4 @@
 using System.Numerics;
-using CapsuleCats;
 using CapsuleCats.Game.Tests.State;
 
 namespace CapsuleCats.Game.Tests.Ads;

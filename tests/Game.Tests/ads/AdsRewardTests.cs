@@ -1,5 +1,3 @@
-using CapsuleCats;
-using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 
 namespace CapsuleCats.Game.Tests.Ads;

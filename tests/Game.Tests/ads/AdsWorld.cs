@@ -1,4 +1,3 @@
-using CapsuleCats;
 using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 
@@ -7,7 +6,7 @@ namespace CapsuleCats.Game.Tests.Ads;
 /// <summary>
 /// The ads controller on its own: an "SDK" object with <see cref="AdsScript"/> and <see cref="AdUnitID"/> talking
 /// to a <see cref="ScriptedAdNetwork"/>, the hub and the double-gold panel present but never started, a recording
-/// analytics service and a manual clock that moves only with <see cref="Step"/>. The controller has started.
+/// analytics service and a manual clock that moves only with <see cref="Step(float)"/>. The controller has started.
 /// </summary>
 public sealed class AdsWorld : IDisposable
 {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using CapsuleCats;
 
 namespace CapsuleCats.Game.Tests.Ads;
 

@@ -1,4 +1,3 @@
-using CapsuleCats;
 using CapsuleCats.TestHost;
 
 namespace CapsuleCats.Game.Tests.Ads;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using CapsuleCats;
 using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 using Xunit.Abstractions;
 

@@ -149,7 +149,7 @@ public sealed class BoardLifeTests
             game.Host.Step();
             leanLeft = MathF.Max(leanLeft, pose.Tilt);
         }
-        Assert.True(pose.IsBlinking == false, "no blink while held");
+        Assert.False(pose.IsBlinking, "no blink while held");
         Assert.Equal(1f, pose.Lift);
         Assert.InRange(leanRight, -CatPose.MaxTilt, -1f);
         Assert.InRange(leanLeft, 1f, CatPose.MaxTilt);

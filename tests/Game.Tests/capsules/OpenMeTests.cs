@@ -1,4 +1,3 @@
-using System.Numerics;
 using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 

@@ -1,4 +1,3 @@
-using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 
 namespace CapsuleCats.Game.Tests.Economy;

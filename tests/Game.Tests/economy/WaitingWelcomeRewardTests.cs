@@ -1,5 +1,4 @@
 using System.Numerics;
-using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.State;
 
 namespace CapsuleCats.Game.Tests.Economy;

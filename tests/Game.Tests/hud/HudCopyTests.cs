@@ -1,7 +1,6 @@
 using CapsuleCats.Engine;
 using CapsuleCats.Game.Tests.Board;
 using CapsuleCats.Game.Tests.State;
-using CapsuleCats.TestHost;
 
 namespace CapsuleCats.Game.Tests.Hud;
 

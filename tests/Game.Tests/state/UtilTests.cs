@@ -29,9 +29,35 @@ public sealed class UtilTextTests
     [InlineData("1000000000000000000000000000000", "1 aa")]
     [InlineData("1234000000000000000000000000000", "1.23 aa")]
     [InlineData("1000000000000000000000000000000000", "1 ab")]
+    // Either side of 2^64, where the HUD's counter leaves its fast way of writing the text.
+    [InlineData("18446744073709551615", "18.45 b")]
+    [InlineData("18446744073709551616", "18.45 b")]
+    [InlineData("-18446744073709551616", "-18446744073709551616")]
     public void Short_gold_text(string amount, string text)
     {
-        Assert.Equal(text, Util.ChangeShortNumberForUI(BigInteger.Parse(amount), true));
+        var gold = BigInteger.Parse(amount);
+        Assert.Equal(text, Util.ChangeShortNumberForUI(gold, true));
+        var shown = new CapsuleCats.Engine.Text();
+        Util.ShowShortNumber(shown, gold, true);
+        Assert.Equal(text, shown.text);
+    }
+
+    [Theory]
+    [InlineData(1234000, false, "1.234 M")]
+    [InlineData(98765432, false, "98.765 M")]
+    [InlineData(98765432, true, "98.77 M")]
+    public void The_counter_shows_what_the_short_text_says_and_keeps_its_text_while_that_stands(long amount, bool underPoint, string text)
+    {
+        var shown = new CapsuleCats.Engine.Text();
+        Util.ShowShortNumber(shown, amount, underPoint);
+        Assert.Equal(text, shown.text);
+        int version = shown.Version;
+        var same = shown.text;
+
+        // A few more gold within the same shown value: nothing new is made or laid out.
+        Util.ShowShortNumber(shown, amount + 1, underPoint);
+        Assert.Same(same, shown.text);
+        Assert.Equal(version, shown.Version);
     }
 
     [Theory]
@@ -121,7 +147,7 @@ public sealed class UtilServiceTests : IDisposable
         Util.SendData("ad_inter");
         Util.SendData("levelup_level_1", 17);
 
-        Assert.Equal(new[] { ("ad_inter", (string?)null, 0), ("levelup_level_1", "time", 17) }, analytics.Events);
+        Assert.Equal(new[] { ("ad_inter", null, 0), ("levelup_level_1", "time", 17) }, analytics.Events);
     }
 
     [Fact]

@@ -76,6 +76,52 @@ public sealed class TutorialMaskTests
         Assert.Equal(4, game.Step);
     }
 
+    /// <summary>Whether a tap at a screen point lands on a mask.</summary>
+    static bool MaskedAt(TutorialGame game, Vector2 screen)
+    {
+        game.Host.World.MakeCurrent();
+        var hit = game.Host.World.EventSystem.RaycastTop(screen);
+        return hit != null && hit.GetComponentInParent<TutorialMask>() != null;
+    }
+
+    // The opening has the seat's rounded corners: the corners of its bounding box are dark, its straight
+    // edges and middle open, at any window size.
+    [Theory]
+    [InlineData(0, 720, 1280)]
+    [InlineData(0, 540, 960)]
+    [InlineData(3, 720, 1280)]
+    [InlineData(3, 1280, 720)]
+    [InlineData(5, 720, 1280)]
+    [InlineData(5, 540, 960)]
+    public void The_opening_follows_the_rounded_shape_of_its_spot(int step, int width, int height)
+    {
+        using var game = new TutorialGame(width: width, height: height);
+        game.PlayTo(step);
+        game.Host.StepSeconds(0.5f);
+        var mask = game.Tutorial.Blackouts.Single(m => m.activeInHierarchy).GetComponent<TutorialMask>()!;
+        var (opening, radius) = mask.Opening();
+        var hole = opening!.Value;
+        Assert.True(radius > 4, $"the opening has rounded corners (radius {radius})");
+
+        const float inset = 0.5f;
+        Vector2[] corners =
+        [
+            new(hole.xMin + inset, hole.yMin + inset), new(hole.xMax - inset, hole.yMin + inset),
+            new(hole.xMin + inset, hole.yMax - inset), new(hole.xMax - inset, hole.yMax - inset),
+        ];
+        Assert.All(corners, p => Assert.True(MaskedAt(game, p), $"step {step}: the corner {p} of the opening {hole} is open"));
+        Vector2[] inside =
+        [
+            hole.center, new(hole.center.X, hole.yMax - 2), new(hole.center.X, hole.yMin + 2),
+            new(hole.xMin + 2, hole.center.Y), new(hole.xMax - 2, hole.center.Y),
+        ];
+        Assert.All(inside, p => Assert.False(MaskedAt(game, p), $"step {step}: {p} inside the opening {hole} is masked"));
+        // Past the soft edge the mask is solid again.
+        float past = radius;
+        Vector2[] outside = [new(hole.center.X, hole.yMax + past), new(hole.xMax + past, hole.center.Y)];
+        Assert.All(outside, p => Assert.True(MaskedAt(game, p), $"step {step}: {p} beyond the opening {hole} is open"));
+    }
+
     [Fact]
     public void A_drag_that_starts_outside_the_cut_out_leaves_the_cat_in_place()
     {
