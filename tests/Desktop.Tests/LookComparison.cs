@@ -1,10 +1,11 @@
 namespace CapsuleCats.Desktop.Tests;
 
 /// <summary>
-/// Whether a picture of the game still looks as its reference. Both are long exposures (the mean of frames over a
-/// couple of seconds, which smears the game's own motion into a steady blur) shrunk to one pixel per cell of
-/// <see cref="CellPixels"/> pixels. A cell differs when one of its colour channels has moved by more than
-/// <see cref="CellThreshold"/> of 255; the picture differs when more than <see cref="MaxDifferingCells"/> cells do.
+/// Whether a long exposure of the game (see <see cref="Exposure"/>) still looks as its reference. Both are compared
+/// cell by cell, a cell being the mean of <see cref="CellPixels"/> by <see cref="CellPixels"/> pixels: a cell differs
+/// when one of its colour channels has moved by more than its allowance, which is <see cref="StillAllowance"/> for a
+/// cell that stood still in both exposures, and grows with the larger of the two motions of a moving cell up to
+/// <see cref="MovingAllowance"/>. The picture differs when more than <see cref="MaxDifferingCells"/> cells do.
 /// </summary>
 internal sealed class LookComparison
 {
@@ -12,10 +13,17 @@ internal sealed class LookComparison
     public const int CellPixels = 10;
 
     /// <summary>
-    /// Breathing, blinking, hopping capsules, rising coins and the scrolling background leave at most about 40 in a
-    /// cell of a long exposure; a button moved by 20 pixels, a new colour or a missing bar leave well over 100.
+    /// The rasteriser gives the same pixels run after run, so still cells differ by a rounding step or two; a panel
+    /// tinted by 16 of 255 in any channel is already plain to see beside its reference.
     /// </summary>
-    public const int CellThreshold = 48;
+    public const int StillAllowance = 12;
+
+    /// <summary>
+    /// Where the board moves, an exposure taken a little earlier or later in the game's cycles catches a coin or a
+    /// hop in a frame more or less (a twelfth of its contrast each); the largest allowance keeps a moving cell
+    /// from hiding a changed picture under it.
+    /// </summary>
+    public const int MovingAllowance = 64;
 
     /// <summary>A few stray cells are let through; a moved button alone changes twenty or more.</summary>
     public const int MaxDifferingCells = 4;
@@ -26,53 +34,88 @@ internal sealed class LookComparison
     /// <summary>The largest channel difference of each cell, rows from the top.</summary>
     public int[] Cells { get; }
 
+    /// <summary>How far each cell may differ.</summary>
+    public int[] Allowances { get; }
+
     public int DifferingCells { get; }
-    public int LargestDifference { get; }
     public bool Matches => DifferingCells <= MaxDifferingCells;
 
-    public LookComparison(Picture reference, Picture actual)
+    public LookComparison(Exposure reference, Exposure actual)
     {
-        if (reference.Width != actual.Width || reference.Height != actual.Height)
-            throw new ArgumentException($"the reference is {reference.Width}x{reference.Height} cells, the picture {actual.Width}x{actual.Height}");
-        Width = actual.Width;
-        Height = actual.Height;
+        var a = reference.Mean.Shrink(CellPixels);
+        var b = actual.Mean.Shrink(CellPixels);
+        if (a.Width != b.Width || a.Height != b.Height)
+            throw new ArgumentException($"the reference is {reference.Mean.Width}x{reference.Mean.Height} px, the picture {actual.Mean.Width}x{actual.Mean.Height}");
+        if (reference.Motion.Width != a.Width || reference.Motion.Height != a.Height || actual.Motion.Width != a.Width || actual.Motion.Height != a.Height)
+            throw new ArgumentException($"a motion picture is not {a.Width}x{a.Height} cells");
+        Width = a.Width;
+        Height = a.Height;
         Cells = new int[Width * Height];
+        Allowances = new int[Cells.Length];
         for (int i = 0; i < Cells.Length; i++)
         {
             int d = 0;
-            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(reference.Rgb[i * 3 + c] - actual.Rgb[i * 3 + c]));
+            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(a.Rgb[i * 3 + c] - b.Rgb[i * 3 + c]));
             Cells[i] = d;
+            Allowances[i] = AllowanceFor(Math.Max(reference.Motion.Rgb[i * 3], actual.Motion.Rgb[i * 3]));
         }
-        DifferingCells = Cells.Count(d => d > CellThreshold);
-        LargestDifference = Cells.Max();
+        DifferingCells = Enumerable.Range(0, Cells.Length).Count(Differs);
     }
 
-    public string Summary =>
-        $"{DifferingCells} of {Cells.Length} cells of {CellPixels}x{CellPixels} px differ by more than {CellThreshold} " +
-        $"(at most {MaxDifferingCells} may; the largest difference is {LargestDifference} of 255)";
+    /// <summary>How far a cell may differ that strayed this far from its mean over an exposure.</summary>
+    public static int AllowanceFor(int motion) => Math.Min(MovingAllowance, StillAllowance + motion);
+
+    bool Differs(int cell) => Cells[cell] > Allowances[cell];
+
+    string Place(int cell) => $"x {cell % Width * CellPixels}, y {cell / Width * CellPixels}";
+
+    /// <summary>The cell of the largest difference among the still cells (or the moving ones), or -1 when there is none.</summary>
+    int Largest(bool moving)
+    {
+        int found = -1;
+        for (int i = 0; i < Cells.Length; i++)
+            if ((Allowances[i] > StillAllowance) == moving && (found < 0 || Cells[i] > Cells[found])) found = i;
+        return found;
+    }
+
+    public string Summary
+    {
+        get
+        {
+            var text = $"{DifferingCells} of {Cells.Length} cells of {CellPixels}x{CellPixels} px differ by more than they may " +
+                       $"(at most {MaxDifferingCells} may; a still cell by {StillAllowance} of 255, a moving one by up to {MovingAllowance})";
+            int still = Largest(moving: false), moving = Largest(moving: true);
+            if (still >= 0) text += $"; the largest difference of a still cell is {Cells[still]} at {Place(still)} px";
+            if (moving >= 0) text += $", of a moving one {Cells[moving]} where {Allowances[moving]} are allowed at {Place(moving)} px";
+            if (DifferingCells == 0) return text;
+            var differing = Enumerable.Range(0, Cells.Length).Where(Differs).ToList();
+            int left = differing.Min(i => i % Width), right = differing.Max(i => i % Width);
+            int top = differing.Min(i => i / Width), bottom = differing.Max(i => i / Width);
+            return text + $"; the differing cells lie within x {left * CellPixels}-{(right + 1) * CellPixels}, y {top * CellPixels}-{(bottom + 1) * CellPixels} px";
+        }
+    }
 
     /// <summary>
-    /// The full-size frame, greyed, with each differing cell tinted red and each cell past half the threshold amber,
-    /// so a reader sees at once where the picture changed.
+    /// The reference, the picture now and the picture now greyed with each differing cell tinted red and each cell
+    /// past half its allowance amber, side by side, so a reader sees at once what changed and where.
     /// </summary>
-    public Picture DiffPicture(Picture frame)
+    public Picture DiffPicture(Exposure reference, Exposure actual)
     {
-        if (frame.Width != Width * CellPixels || frame.Height != Height * CellPixels)
-            throw new ArgumentException($"a {frame.Width}x{frame.Height} frame does not fit {Width}x{Height} cells");
+        var frame = actual.Mean;
         var rgb = new byte[frame.Rgb.Length];
         for (int y = 0; y < frame.Height; y++)
             for (int x = 0; x < frame.Width; x++)
             {
                 int i = (y * frame.Width + x) * 3;
                 int grey = (frame.Rgb[i] * 3 + frame.Rgb[i + 1] * 6 + frame.Rgb[i + 2]) / 10 / 2 + 100;
-                int d = Cells[(y / CellPixels) * Width + x / CellPixels];
-                var (r, g, b) = d > CellThreshold ? (255, grey / 3, grey / 3)
-                    : d > CellThreshold / 2 ? (255, 190, grey / 3)
+                int cell = (y / CellPixels) * Width + x / CellPixels;
+                var (r, g, b) = Differs(cell) ? (255, grey / 3, grey / 3)
+                    : Cells[cell] * 2 > Allowances[cell] ? (255, 190, grey / 3)
                     : (grey, grey, grey);
                 rgb[i] = (byte)r;
                 rgb[i + 1] = (byte)g;
                 rgb[i + 2] = (byte)b;
             }
-        return new Picture(frame.Width, frame.Height, rgb);
+        return Picture.Beside(8, reference.Mean, actual.Mean, new Picture(frame.Width, frame.Height, rgb));
     }
 }

@@ -48,6 +48,10 @@ public sealed class LookTests(DisplayFixture display)
     // the cats breathe every 2.8 s and earn every 2.5 s, the background repeats every 2 s).
     const int ExposureFrames = 12, FrameGapMs = 200;
 
+    // A transition is over when two frames in a row each differ from the one before in no more than a few percent
+    // of the cells (the board's own motion stays well under that); it is looked at no sooner than the minimum.
+    const int SettleMinimumMs = 700, SettleGapMs = 250, SettledPercent = 5, SettleChange = 24, SettleTimeoutMs = 15000;
+
     public static TheoryData<string, int, int> Screens => new()
     {
         { "hud", 540, 960 }, { "panel", 540, 960 }, { "shop", 540, 960 },
@@ -63,26 +67,30 @@ public sealed class LookTests(DisplayFixture display)
         var shot = shots.Pictures[screen];
         string name = $"{screen}-{width}x{height}";
         var outDir = OutputFolder;
-        shot.Frame.Save(Path.Combine(outDir, name + ".png"));
+        var (actualPath, actualMotionPath) = (Path.Combine(outDir, name + ".png"), Path.Combine(outDir, name + "-motion.png"));
+        shot.Exposure.Save(actualPath, actualMotionPath);
+        shot.Frame.Save(Path.Combine(outDir, name + "-frame.png"));
 
-        var referencePath = Path.Combine(ReferenceFolder, name + ".png");
+        var (referencePath, referenceMotionPath) = (Path.Combine(ReferenceFolder, name + ".png"), Path.Combine(ReferenceFolder, name + "-motion.png"));
         if (Updating)
         {
-            shot.Exposure.Save(referencePath);
+            shot.Exposure.Save(referencePath, referenceMotionPath);
             return;
         }
-        Assert.True(File.Exists(referencePath),
-            $"no reference picture {referencePath}; write it with {UpdateVariable}=1 (the picture taken now is {Path.Combine(outDir, name + ".png")})");
-        var comparison = new LookComparison(Picture.Load(referencePath), shot.Exposure);
-        File.WriteAllText(Path.Combine(outDir, name + "-score.txt"), comparison.Summary + "\n");
-        if (comparison.Matches) return;
-
-        var actual = Path.Combine(outDir, name + "-actual.png");
-        var diff = Path.Combine(outDir, name + "-diff.png");
-        shot.Exposure.Save(actual);
-        comparison.DiffPicture(shot.Frame).Save(diff);
-        Assert.Fail($"the {screen} at {width}x{height} no longer looks as its reference: {comparison.Summary}.\n" +
-                    $"Where it changed: {diff}\nThe picture now: {Path.Combine(outDir, name + ".png")} (as compared: {actual})\n" +
+        Assert.True(File.Exists(referencePath) && File.Exists(referenceMotionPath),
+            $"no reference picture {referencePath} (or its motion, {referenceMotionPath}); write them with {UpdateVariable}=1 (the picture taken now is {actualPath})");
+        var reference = Exposure.Load(referencePath, referenceMotionPath);
+        var comparison = new LookComparison(reference, shot.Exposure);
+        File.WriteAllText(Path.Combine(outDir, name + "-score.txt"), comparison.Summary + "\n" + string.Join("\n", shot.Settling) + "\n");
+        var diffPath = Path.Combine(outDir, name + "-diff.png");
+        if (comparison.Matches)
+        {
+            File.Delete(diffPath);
+            return;
+        }
+        comparison.DiffPicture(reference, shot.Exposure).Save(diffPath);
+        Assert.Fail($"the {screen} at {width}x{height} no longer looks as its reference {referencePath}: {comparison.Summary}.\n" +
+                    $"Reference, picture now and where they differ (red), side by side: {diffPath}\nThe picture now: {actualPath}\n" +
                     $"If the change is meant, rewrite the references with {UpdateVariable}=1 and commit them.");
     }
 
@@ -113,8 +121,8 @@ public sealed class LookTests(DisplayFixture display)
         }
     }
 
-    /// <summary>A picture as compared (the long exposure, one pixel per cell) and one frame of it at full size.</summary>
-    sealed record Shot(Picture Exposure, Picture Frame);
+    /// <summary>A picture as compared (a long exposure) and its middle frame, with how the screen settled before it.</summary>
+    sealed record Shot(Exposure Exposure, Picture Frame, IReadOnlyList<string> Settling);
 
     /// <summary>One game at one window size, played through the three pictures.</summary>
     sealed class Session
@@ -135,21 +143,18 @@ public sealed class LookTests(DisplayFixture display)
             var opened = game.WindowSize();
             Assert.True(opened == (width, height), $"the window opened at {opened.width}x{opened.height}, not {width}x{height}:\n{game.Output}");
             SaveFolder.WaitForGameScene(game);
-            Thread.Sleep(1500); // the HUD and the board have come in
             var session = new Session();
-            session.Pictures["hud"] = Expose(displayName, game);
+            session.Pictures["hud"] = Expose(displayName, game, Settle(displayName, game, "the HUD coming in"));
 
             game.Click(awards.x, awards.y);
             WaitForSave(game, d => d.ConfirmAchivements, 10000); // the panel marks the awards as seen
-            Thread.Sleep(1000); // popped in
-            session.Pictures["panel"] = Expose(displayName, game);
+            session.Pictures["panel"] = Expose(displayName, game, Settle(displayName, game, "the awards panel popping in"));
             game.Tap("Escape");
-            Thread.Sleep(900);
+            Settle(displayName, game, "the awards panel closing");
 
             game.Click(shop.x, shop.y);
             WaitForSave(game, d => d.Catalog.Count > 0, 10000); // the shop writes its rows when it opens
-            Thread.Sleep(1000);
-            session.Pictures["shop"] = Expose(displayName, game);
+            session.Pictures["shop"] = Expose(displayName, game, Settle(displayName, game, "the shop popping in"));
 
             game.RequestClose();
             Assert.True(game.WaitForExit(10000), game.Output);
@@ -159,8 +164,43 @@ public sealed class LookTests(DisplayFixture display)
             return session;
         }
 
-        /// <summary>Frames at even times over one exposure, averaged and shrunk to cells; the middle frame kept whole.</summary>
-        static Shot Expose(string displayName, GameProcess game)
+        /// <summary>
+        /// Waits until what came in or went out has come to rest: frames a short while apart then change only where
+        /// the board keeps moving. A slow machine plays the game's transitions slower, so a fixed wait would catch
+        /// them half way. Returns how many cells changed between the frames it looked at.
+        /// </summary>
+        static List<string> Settle(string displayName, GameProcess game, string what)
+        {
+            Thread.Sleep(SettleMinimumMs);
+            var changes = new List<int>();
+            var clock = Stopwatch.StartNew();
+            var last = Picture.Grab(displayName, game).Shrink(LookComparison.CellPixels);
+            while (true)
+            {
+                Thread.Sleep(SettleGapMs);
+                var now = Picture.Grab(displayName, game).Shrink(LookComparison.CellPixels);
+                changes.Add(ChangedCells(last, now));
+                last = now;
+                int limit = now.Width * now.Height * SettledPercent / 100;
+                if (changes.Count >= 2 && changes[^1] <= limit && changes[^2] <= limit)
+                    return [$"{what}: cells changed between frames {SettleGapMs} ms apart: {string.Join(", ", changes)} (at rest at {limit} or fewer)"];
+                if (clock.ElapsedMilliseconds > SettleTimeoutMs)
+                    throw new TimeoutException($"the screen never came to rest after {what}: cells changed between frames {SettleGapMs} ms apart: " +
+                                               $"{string.Join(", ", changes)} (at rest at {limit} or fewer)\n{game.Output}");
+            }
+        }
+
+        static int ChangedCells(Picture a, Picture b)
+        {
+            int changed = 0;
+            for (int i = 0; i < a.Rgb.Length; i += 3)
+                if (Math.Abs(a.Rgb[i] - b.Rgb[i]) > SettleChange || Math.Abs(a.Rgb[i + 1] - b.Rgb[i + 1]) > SettleChange
+                    || Math.Abs(a.Rgb[i + 2] - b.Rgb[i + 2]) > SettleChange) changed++;
+            return changed;
+        }
+
+        /// <summary>Frames at even times over one exposure, averaged; the middle frame kept as well.</summary>
+        static Shot Expose(string displayName, GameProcess game, List<string> settling)
         {
             var frames = new List<Picture>(ExposureFrames);
             var clock = Stopwatch.StartNew();
@@ -170,7 +210,8 @@ public sealed class LookTests(DisplayFixture display)
                 if (wait > 0) Thread.Sleep(wait);
                 frames.Add(Picture.Grab(displayName, game));
             }
-            return new Shot(Picture.Mean(frames).Shrink(LookComparison.CellPixels), frames[ExposureFrames / 2]);
+            settling.Add($"exposure: {ExposureFrames} frames over {clock.ElapsedMilliseconds} ms (meant: {(ExposureFrames - 1) * FrameGapMs} ms)");
+            return new Shot(Exposure.Of(frames), frames[ExposureFrames / 2], settling);
         }
     }
 }

@@ -35,6 +35,28 @@ internal sealed class Picture
         return new Picture(image.Width, image.Height, image.Data);
     }
 
+    /// <summary>A grey picture, one value a pixel.</summary>
+    public static Picture Grey(int width, int height, byte[] values)
+    {
+        var rgb = new byte[values.Length * 3];
+        for (int i = 0; i < values.Length; i++) rgb[i * 3] = rgb[i * 3 + 1] = rgb[i * 3 + 2] = values[i];
+        return new Picture(width, height, rgb);
+    }
+
+    /// <summary>The pictures side by side, tops aligned, with a gap of <paramref name="gap"/> black pixels.</summary>
+    public static Picture Beside(int gap, params Picture[] pictures)
+    {
+        int width = pictures.Sum(p => p.Width) + gap * (pictures.Length - 1), height = pictures.Max(p => p.Height);
+        var rgb = new byte[width * height * 3];
+        int left = 0;
+        foreach (var p in pictures)
+        {
+            for (int y = 0; y < p.Height; y++) Array.Copy(p.Rgb, y * p.Width * 3, rgb, (y * width + left) * 3, p.Width * 3);
+            left += p.Width + gap;
+        }
+        return new Picture(width, height, rgb);
+    }
+
     /// <summary>The mean of pictures of one size, channel by channel.</summary>
     public static Picture Mean(IReadOnlyList<Picture> pictures)
     {
@@ -85,13 +107,22 @@ internal sealed class Picture
         return new Picture(w, h, rgb);
     }
 
-    /// <summary>Writes the picture as a PNG (no filter, fixed compression: the same pixels give the same bytes).</summary>
+    /// <summary>
+    /// Writes the picture as a PNG (each row as its difference from the row above, which packs smooth pictures well;
+    /// fixed compression: the same pixels give the same bytes).
+    /// </summary>
     public void Save(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var raw = new byte[(Width * 3 + 1) * Height];
+        int stride = Width * 3;
+        var raw = new byte[(stride + 1) * Height];
         for (int y = 0; y < Height; y++)
-            Array.Copy(Rgb, y * Width * 3, raw, y * (Width * 3 + 1) + 1, Width * 3); // filter byte 0 leads each row
+        {
+            int to = y * (stride + 1);
+            raw[to] = 2; // the "up" filter
+            for (int x = 0; x < stride; x++)
+                raw[to + 1 + x] = (byte)(Rgb[y * stride + x] - (y > 0 ? Rgb[(y - 1) * stride + x] : 0));
+        }
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(raw);
 
