@@ -140,8 +140,11 @@ public sealed class LookTests(DisplayFixture display)
             var dir = SaveFolder.Returning([], Settings, Player);
             using var game = GameProcess.StartIn(displayName, dir, "--seed", "11", "--window", $"{width}x{height}");
             game.WaitForWindow();
+            // The window opens at its default size and takes the asked one a moment later.
             var opened = game.WindowSize();
-            Assert.True(opened == (width, height), $"the window opened at {opened.width}x{opened.height}, not {width}x{height}:\n{game.Output}");
+            for (var clock = Stopwatch.StartNew(); opened != (width, height) && clock.ElapsedMilliseconds < 10000; opened = game.WindowSize())
+                Thread.Sleep(100);
+            Assert.True(opened == (width, height), $"the window is {opened.width}x{opened.height}, not {width}x{height}:\n{game.Output}");
             SaveFolder.WaitForGameScene(game);
             var session = new Session();
             session.Pictures["hud"] = Expose(displayName, game, Settle(displayName, game, "the HUD coming in"));
