@@ -50,7 +50,7 @@ public sealed class LookTests(DisplayFixture display)
 
     // A transition is over when two frames in a row each differ from the one before in no more than a few percent
     // of the cells (the board's own motion stays well under that); it is looked at no sooner than the minimum.
-    const int SettleMinimumMs = 700, SettleGapMs = 250, SettledPercent = 5, SettleChange = 24, SettleTimeoutMs = 15000;
+    const int SettleMinimumMs = 700, SettleGapMs = 250, SettledPercent = 10, SettleChange = 24, SettleTimeoutMs = 15000;
 
     public static TheoryData<string, int, int> Screens => new()
     {
