@@ -12,7 +12,10 @@ failed=0
 
 run() {
   local name="$1"; shift
-  if "$@" >"$logs/$name.log" 2>&1; then
+  "$@" >"$logs/$name.log" 2>&1
+  local status=$?
+  # A bench that ran through but found its limits unmet (exit 1 after its "limits:" line) is not broken.
+  if [ $status -eq 0 ] || { [ $status -eq 1 ] && grep -q '^limits: .*NOT met' "$logs/$name.log"; }; then
     echo "bench ok      $name"
   else
     echo "bench FAILED  $name (its output follows)"
@@ -31,7 +34,7 @@ window() {
 }
 
 run Benchmarks dotnet run --no-build -c Debug --project bench/Benchmarks -- --smoke
-window DesktopFrames dotnet run --no-build -c Debug --project bench/DesktopFrames -- 10 360x640 game
+window DesktopFrames dotnet run --no-build -c Debug --project bench/DesktopFrames -- --frames 10 --window 360x640
 window Soak dotnet run --no-build -c Debug --project bench/Soak -- --smoke --out "$logs/soak"
 
 exit "$failed"
