@@ -48,8 +48,9 @@ public sealed class LookTests(DisplayFixture display)
     // the cats breathe every 2.8 s and earn every 2.5 s, the background repeats every 2 s).
     const int ExposureFrames = 12, FrameGapMs = 200;
 
-    // A transition is over when two frames in a row each differ from the one before in no more than a few percent
-    // of the cells (the board's own motion stays well under that); it is looked at no sooner than the minimum.
+    // A transition is over when two frames in a row each differ from the one before in no more than a tenth of the
+    // cells (the board's own motion changes up to about a twentieth, a panel popping in most of them); it is looked
+    // at no sooner than the minimum.
     const int SettleMinimumMs = 700, SettleGapMs = 250, SettledPercent = 10, SettleChange = 24, SettleTimeoutMs = 15000;
 
     public static TheoryData<string, int, int> Screens => new()
