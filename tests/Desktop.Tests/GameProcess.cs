@@ -107,7 +107,8 @@ public sealed class GameProcess : IDisposable
         while (sw.ElapsedMilliseconds < timeoutMs)
         {
             if (_process.HasExited) throw new InvalidOperationException($"the game exited early ({_process.ExitCode}):\n{Output}");
-            var (exit, output) = Tools.Run("xdotool", ["search", "--name", "^CapsuleCats$"], _display, 3000);
+            // This process's window only: a game that has just quit leaves its window for a moment after its exit.
+            var (exit, output) = Tools.Run("xdotool", ["search", "--all", "--pid", _process.Id.ToString(), "--name", "^CapsuleCats$"], _display, 3000);
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Trim()).FirstOrDefault(l => Regex.IsMatch(l, @"^\d+$"));
             if (exit == 0 && id != null) { Window = long.Parse(id); return Window; }
             Thread.Sleep(150);

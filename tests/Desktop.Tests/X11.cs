@@ -4,7 +4,8 @@ namespace CapsuleCats.Desktop.Tests;
 
 /// <summary>
 /// Asks a window to close the way a window manager's close button does (WM_DELETE_WINDOW),
-/// which xdotool cannot do without a window manager, and reads what a window tells the desktop about itself.
+/// which xdotool cannot do without a window manager, reads what a window tells the desktop about itself, and
+/// what it shows.
 /// </summary>
 internal static unsafe class X11
 {
@@ -124,6 +125,69 @@ internal static unsafe class X11
         XMapWindow(d, window);
         XFlush(d);
         return new OtherWindow(d, window);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XImage
+    {
+        public int width, height, xoffset, format;
+        public nint data;
+        public int byte_order, bitmap_unit, bitmap_bit_order, bitmap_pad, depth, bytes_per_line, bits_per_pixel;
+        public nuint red_mask, green_mask, blue_mask;
+        public nint obdata;
+        public nint create_image, destroy_image, get_pixel, put_pixel, sub_image, add_pixel;
+    }
+
+    const int ZPixmap = 2;
+
+    [DllImport(Lib)] static extern XImage* XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    /// <summary>
+    /// What the window shows now, as the X server holds it (the same pixels a screen grab gets), in RGB rows from the
+    /// top; the window's own contents only, no cursor.
+    /// </summary>
+    public static (int width, int height, byte[] rgb) Capture(string display, long window, int width, int height)
+    {
+        var d = XOpenDisplay(display);
+        if (d == 0) throw new InvalidOperationException($"cannot open display {display}");
+        try
+        {
+            var image = XGetImage(d, (nint)window, 0, 0, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
+            if (image == null) throw new InvalidOperationException($"the X server gave no picture of window {window}");
+            try
+            {
+                if (image->bits_per_pixel != 32 || image->byte_order != 0)
+                    throw new NotSupportedException($"a {image->bits_per_pixel}-bit picture (byte order {image->byte_order}); only 32-bit little-endian pixels are read");
+                int rs = Shift(image->red_mask), gs = Shift(image->green_mask), bs = Shift(image->blue_mask);
+                var rgb = new byte[image->width * image->height * 3];
+                for (int y = 0; y < image->height; y++)
+                {
+                    var row = (uint*)((byte*)image->data + (long)y * image->bytes_per_line);
+                    for (int x = 0; x < image->width; x++)
+                    {
+                        uint p = row[x];
+                        int o = (y * image->width + x) * 3;
+                        rgb[o] = (byte)(p >> rs);
+                        rgb[o + 1] = (byte)(p >> gs);
+                        rgb[o + 2] = (byte)(p >> bs);
+                    }
+                }
+                return (image->width, image->height, rgb);
+            }
+            finally
+            {
+                // XDestroyImage is a macro over the image's own destroy routine.
+                ((delegate* unmanaged<XImage*, int>)image->destroy_image)(image);
+            }
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    static int Shift(nuint mask)
+    {
+        int shift = System.Numerics.BitOperations.TrailingZeroCount((ulong)mask);
+        if (mask == 0 || ((ulong)mask >> shift) != 0xFF) throw new NotSupportedException($"a colour mask of {(ulong)mask:X}; only 8-bit channels are read");
+        return shift;
     }
 
     public static bool RequestClose(string display, long window)
