@@ -26,7 +26,7 @@ public sealed class DesktopHost
 
     readonly LaunchOptions _options;
     readonly string _dataDir;
-    readonly DateTime _started = Process.GetCurrentProcess().StartTime;
+    readonly StartupTimeline _startup;
     readonly Stopwatch _clock = new();
     readonly RenderCollector _collector = new();
     readonly FramePacer _pacer;
@@ -41,12 +41,13 @@ public sealed class DesktopHost
 
     FrameRateReadout? _readout;
     bool _firstFrame = true, _paused, _gameRunning, _holdingQuit;
-    int _frame, _focusedCap, _exitCode = LaunchOptions.ExitOk;
+    int _frame, _startupFrame = 1, _focusedCap, _exitCode = LaunchOptions.ExitOk;
 
-    public DesktopHost(LaunchOptions options, string dataDir)
+    public DesktopHost(LaunchOptions options, string dataDir, StartupTimeline startup)
     {
         _options = options;
         _dataDir = dataDir;
+        _startup = startup;
         _pacer = new FramePacer(() => _clock.Elapsed.TotalSeconds, Thread.Sleep);
     }
 
@@ -65,6 +66,7 @@ public sealed class DesktopHost
         _settings = Settings.Current;
         // The flag turns test mode on for this run; the file keeps what it says.
         if (_options.TestMode) _settings.TestMode = true;
+        _startup.Mark("settings");
         (int x, int y)? remembered = _settings.WindowX is int wx && _settings.WindowY is int wy ? (wx, wy) : null;
 
         // The window library carries on past a display it cannot reach and crashes later: ask first. The trial
@@ -76,20 +78,24 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"capsulecats: the window cannot open: {noWindow}");
             return false;
         }
+        _startup.Mark("display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: otherwise polling blocks while minimised and the loop never sees the minimise. Hidden until
         // it has its size: the monitor can only be asked once a window exists.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "CapsuleCats");
+        _startup.Mark("window");
         displayCheck.Dispose();
         Raylib.SetWindowMinSize(WindowBounds.MinSide, WindowBounds.MinSide);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // the host paces the frames (FramePacer)
         Place(remembered);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _startup.Mark("shown");
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         WindowIcon.Set(assets);
+        _startup.Mark("icon");
         _platform = new DesktopPlatform(LaunchOptions.Version)
         {
             SafeAreaInsets = (_settings.SafeAreaLeft, _settings.SafeAreaBottom, _settings.SafeAreaRight, _settings.SafeAreaTop),
@@ -97,7 +103,9 @@ public sealed class DesktopHost
         _focusedCap = FrameCap.Focused(_settings.FocusedFrameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         if (_settings.TestMode) _readout = new FrameRateReadout(() => _clock.Elapsed.TotalSeconds, line => Debug.Log(line));
         _audio = new RaylibAudio();
+        _startup.Mark("audio");
         _renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
+        _startup.Mark("renderer");
         _world = new World(new WorldOptions
         {
             Clock = new SystemClock(),
@@ -107,7 +115,9 @@ public sealed class DesktopHost
             AssetsRoot = assets,
         });
 
+        _startup.Mark("world");
         GameBoot.Start();
+        _startup.Mark("loader scene");
 
         _clock.Start();
         var position = Raylib.GetWindowPosition();
@@ -192,11 +202,13 @@ public sealed class DesktopHost
         KeyMap.Poll(_world.Input);
         float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         _world.Frame(_firstFrame ? 0f : dt);
+        if (!_gameRunning) _startup.Mark(StartupStep("frame"));
         if (_settings.TestMode && _world.Input.PointerDown)
             Debug.Log($"Pointer pressed at ({_world.Input.PointerPosition.X:0}, {_world.Input.PointerPosition.Y:0})");
 
         Raylib.BeginDrawing();
         _renderer.Render(_collector.Collect(_world));
+        if (!_gameRunning) _startup.Mark(StartupStep("draw"));
         _platform.TakePendingScreenshot();
         if (finalScreenshot != null) DesktopPlatform.WriteScreenshot(finalScreenshot);
         Raylib.EndDrawing();
@@ -250,18 +262,26 @@ public sealed class DesktopHost
 
     void NoteStartup()
     {
-        if (_firstFrame)
+        _firstFrame = false;
+        if (_gameRunning) return;
+        double presented = _startup.Mark(StartupStep("presented"));
+        if (_startupFrame == 1)
         {
-            _firstFrame = false;
-            Debug.Log($"Startup: first frame presented {(DateTime.Now - _started).TotalMilliseconds:0} ms after process start");
+            Debug.Log($"Startup: first frame presented {presented:0} ms after process start");
+            Debug.Log($"Startup steps to the first frame (ms, end in brackets): {_startup.Describe()}");
         }
-        if (!_gameRunning && SceneManager.GetSceneByBuildIndex(GameBoot.GameSceneIndex) != null)
+        if (SceneManager.GetSceneByBuildIndex(GameBoot.GameSceneIndex) != null)
         {
             // The game scene is built and has run a frame: the player can act from here.
             _gameRunning = true;
-            Debug.Log($"Startup: game scene running {(DateTime.Now - _started).TotalMilliseconds:0} ms after process start");
+            Debug.Log($"Startup: game scene running {presented:0} ms after process start");
+            Debug.Log($"Startup steps to the game scene (ms, end in brackets): {_startup.Describe()}");
         }
+        _startupFrame++;
     }
+
+    // Steps of the frames after the first carry the frame's number.
+    string StartupStep(string step) => _startupFrame <= 1 ? step : $"{step} {_startupFrame}";
 
     /// <summary>After the game has quit: the window's size and place are remembered and everything is let go; returns the exit code.</summary>
     int ShutDown()

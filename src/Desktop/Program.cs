@@ -1,6 +1,8 @@
 using CapsuleCats.Desktop;
 using CapsuleCats.Engine;
 
+var startup = new StartupTimeline();
+startup.Mark("runtime");
 var (options, exit) = LaunchOptions.Parse(args, Console.Out, Console.Error);
 if (options == null) return exit;
 
@@ -29,6 +31,7 @@ if (lockWarning != null) Debug.LogWarning(lockWarning);
 try
 {
     CapsuleCats.GameBoot.CheckTables();
+    startup.Mark("tables");
 }
 catch (CapsuleCats.TableFormatException ex)
 {
@@ -40,7 +43,7 @@ if (options.ExportSavePath != null || options.ImportSavePath != null)
     return SaveCommands.Run(options, dataDir, Console.Out, Console.Error);
 try
 {
-    return new DesktopHost(options, dataDir).Run();
+    return new DesktopHost(options, dataDir, startup).Run();
 }
 catch (Exception ex)
 {
