@@ -27,6 +27,7 @@ public sealed class DesktopHost
     readonly LaunchOptions _options;
     readonly string _dataDir;
     readonly StartupTimeline _startup;
+    readonly Task<string?> _tables;
     readonly Stopwatch _clock = new();
     readonly RenderCollector _collector = new();
     readonly FramePacer _pacer;
@@ -43,8 +44,9 @@ public sealed class DesktopHost
     bool _firstFrame = true, _paused, _gameRunning, _holdingQuit;
     int _frame, _startupFrame = 1, _focusedCap, _exitCode = LaunchOptions.ExitOk;
 
-    public DesktopHost(LaunchOptions options, string dataDir, StartupTimeline startup)
+    public DesktopHost(LaunchOptions options, string dataDir, StartupTimeline startup, Task<string?> tables)
     {
+        _tables = tables;
         _options = options;
         _dataDir = dataDir;
         _startup = startup;
@@ -53,30 +55,37 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        if (!Open()) return ExitNoDisplay;
+        if (Open() is int failed) return failed;
         while (Tick()) { }
         return ShutDown();
     }
 
-    /// <summary>Opens the window where the settings remember it, builds the world and boots the game; false when
-    /// there is no display to open it on (said on the console and in the log).</summary>
-    bool Open()
+    /// <summary>
+    /// Opens the window where the settings remember it, builds the world and boots the game; null when it runs,
+    /// else the exit code: no display to open it on, or damaged tables (said on the console and in the log).
+    /// </summary>
+    int? Open()
     {
         Application.persistentDataPath = _dataDir;
-        _settings = Settings.Current;
-        // The flag turns test mode on for this run; the file keeps what it says.
-        if (_options.TestMode) _settings.TestMode = true;
-        _startup.Mark("settings");
-        (int x, int y)? remembered = _settings.WindowX is int wx && _settings.WindowY is int wy ? (wx, wy) : null;
+        // The settings are read while the window opens: the window is made hidden at a default size, and sized
+        // and placed from them before it shows.
+        var settings = Task.Run(() =>
+        {
+            double started = _startup.Now;
+            var read = Settings.Current;
+            _startup.Alongside("settings", started);
+            return read;
+        });
 
         // The window library carries on past a display it cannot reach and crashes later: ask first. The trial
         // connection stays open until the window has its own, as a virtual display resets when its last client leaves.
         using var displayCheck = DisplayCheck.Open();
         if (displayCheck.Problem is string noWindow)
         {
+            if (TableCheck.Refused(_tables) is int damaged) return damaged;
             Debug.LogError($"Startup: the window cannot open: {noWindow}");
             Console.Error.WriteLine($"capsulecats: the window cannot open: {noWindow}");
-            return false;
+            return ExitNoDisplay;
         }
         _startup.Mark("display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -86,6 +95,16 @@ public sealed class DesktopHost
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "CapsuleCats");
         _startup.Mark("window");
         displayCheck.Dispose();
+        if (TableCheck.Refused(_tables) is int refused)
+        {
+            Raylib.CloseWindow();
+            return refused;
+        }
+        _settings = settings.GetAwaiter().GetResult();
+        // The flag turns test mode on for this run; the file keeps what it says.
+        if (_options.TestMode) _settings.TestMode = true;
+        _startup.Mark("checks");
+        (int x, int y)? remembered = _settings.WindowX is int wx && _settings.WindowY is int wy ? (wx, wy) : null;
         Raylib.SetWindowMinSize(WindowBounds.MinSide, WindowBounds.MinSide);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // the host paces the frames (FramePacer)
@@ -94,8 +113,6 @@ public sealed class DesktopHost
         _startup.Mark("shown");
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        WindowIcon.Set(assets);
-        _startup.Mark("icon");
         _platform = new DesktopPlatform(LaunchOptions.Version)
         {
             SafeAreaInsets = (_settings.SafeAreaLeft, _settings.SafeAreaBottom, _settings.SafeAreaRight, _settings.SafeAreaTop),
@@ -122,7 +139,7 @@ public sealed class DesktopHost
         _clock.Start();
         var position = Raylib.GetWindowPosition();
         _placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ((int)position.X, (int)position.Y));
-        return true;
+        return null;
     }
 
     /// <summary>
@@ -267,6 +284,9 @@ public sealed class DesktopHost
         double presented = _startup.Mark(StartupStep("presented"));
         if (_startupFrame == 1)
         {
+            // The icon is for the task bar and the switcher: it can come a frame after the window shows.
+            WindowIcon.Set(Path.Combine(AppContext.BaseDirectory, "assets"));
+            _startup.Mark("icon");
             Debug.Log($"Startup: first frame presented {presented:0} ms after process start");
             Debug.Log($"Startup steps to the first frame (ms, end in brackets): {_startup.Describe()}");
         }

@@ -11,6 +11,8 @@ namespace CapsuleCats.Desktop;
 public sealed class StartupTimeline
 {
     readonly List<(string step, double at)> _steps = new();
+    readonly List<(string step, double started, double ended)> _alongside = new();
+    readonly object _lock = new();
     readonly Stopwatch _clock;
     readonly double _offset;
 
@@ -27,26 +29,43 @@ public sealed class StartupTimeline
     /// <summary>Milliseconds since the process started, as of now.</summary>
     public double Now => _offset + _clock.Elapsed.TotalMilliseconds;
 
-    public IReadOnlyList<(string step, double at)> Steps => _steps;
-
-    /// <summary>Notes that a step ended now; returns when, in ms after the process started.</summary>
+    /// <summary>Notes that a step of the start-up's own thread ended now; returns when, in ms after the process started.</summary>
     public double Mark(string step)
     {
         double at = Now;
-        _steps.Add((step, at));
+        lock (_lock) _steps.Add((step, at));
         return at;
     }
 
-    /// <summary>The steps so far with the time each took: "window 80 (120), ..." (the end in brackets).</summary>
+    /// <summary>Notes that work run alongside the start-up (on another thread), begun at <paramref name="started"/>, ended now.</summary>
+    public void Alongside(string step, double started)
+    {
+        double at = Now;
+        lock (_lock) _alongside.Add((step, started, at));
+    }
+
+    /// <summary>
+    /// The steps so far with the time each took, the end in brackets: "window 80 (120), ...", then the work
+    /// done alongside: "; alongside: tables 4 (30)".
+    /// </summary>
     public string Describe()
     {
         var text = new StringBuilder();
-        double before = 0;
-        foreach (var (step, at) in _steps)
+        lock (_lock)
         {
-            if (text.Length > 0) text.Append(", ");
-            text.Append(CultureInfo.InvariantCulture, $"{step} {at - before:0} ({at:0})");
-            before = at;
+            double before = 0;
+            foreach (var (step, at) in _steps)
+            {
+                if (text.Length > 0) text.Append(", ");
+                text.Append(CultureInfo.InvariantCulture, $"{step} {at - before:0} ({at:0})");
+                before = at;
+            }
+            for (int i = 0; i < _alongside.Count; i++)
+            {
+                var (step, started, ended) = _alongside[i];
+                text.Append(i == 0 ? "; alongside: " : ", ");
+                text.Append(CultureInfo.InvariantCulture, $"{step} {ended - started:0} ({ended:0})");
+            }
         }
         return text.ToString();
     }
