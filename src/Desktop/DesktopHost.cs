@@ -17,6 +17,7 @@ namespace CapsuleCats.Desktop;
 public sealed class DesktopHost
 {
     const int DefaultWidth = 540, DefaultHeight = 960;
+    public const string ComposeFileVariable = "XCOMPOSEFILE";
     public const int ExitNoDisplay = 1;
     const float MaxFrameSeconds = 0.1f; // a stall (window drag, breakpoint) must not leap the game ahead
     const int PositionSampleFrames = 30;
@@ -92,7 +93,11 @@ public sealed class DesktopHost
         // Always run: otherwise polling blocks while minimised and the loop never sees the minimise. Hidden until
         // it has its size: the monitor can only be asked once a window exists.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "CapsuleCats");
+        // The game reads keys, never typed text, so the input method's compose table (half a megabyte of text
+        // that the window library has parsed twice before it shows anything) is of no use to it: an empty one
+        // for the opening. Key presses arrive as ever; only characters are no longer composed.
+        using (NativeEnvironment.Set(ComposeFileVariable, "/dev/null"))
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, "CapsuleCats");
         _startup.Mark("window");
         displayCheck.Dispose();
         if (TableCheck.Refused(_tables) is int refused)
