@@ -78,11 +78,21 @@ public sealed class DesktopHost
             return read;
         });
 
+        // The sound device opens alongside as well; the game's first sounds come after the world is made.
+        var audio = Task.Run(() =>
+        {
+            double started = _startup.Now;
+            var opened = new RaylibAudio();
+            _startup.Alongside("audio", started);
+            return opened;
+        });
+
         // The window library carries on past a display it cannot reach and crashes later: ask first. The trial
         // connection stays open until the window has its own, as a virtual display resets when its last client leaves.
         using var displayCheck = DisplayCheck.Open();
         if (displayCheck.Problem is string noWindow)
         {
+            audio.GetAwaiter().GetResult().Dispose();
             if (TableCheck.Refused(_tables) is int damaged) return damaged;
             Debug.LogError($"Startup: the window cannot open: {noWindow}");
             Console.Error.WriteLine($"capsulecats: the window cannot open: {noWindow}");
@@ -102,6 +112,7 @@ public sealed class DesktopHost
         displayCheck.Dispose();
         if (TableCheck.Refused(_tables) is int refused)
         {
+            audio.GetAwaiter().GetResult().Dispose();
             Raylib.CloseWindow();
             return refused;
         }
@@ -124,7 +135,7 @@ public sealed class DesktopHost
         };
         _focusedCap = FrameCap.Focused(_settings.FocusedFrameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         if (_settings.TestMode) _readout = new FrameRateReadout(() => _clock.Elapsed.TotalSeconds, line => Debug.Log(line));
-        _audio = new RaylibAudio();
+        _audio = audio.GetAwaiter().GetResult();
         _startup.Mark("audio");
         _renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
         _startup.Mark("renderer");

@@ -63,10 +63,17 @@ public sealed partial class StartupTests(DisplayFixture display)
                 ? steps.Last(s => s.name.StartsWith("presented", StringComparison.Ordinal))
                 : steps.First(s => s.name == "presented");
             Assert.True(Math.Abs(presented.end - reported) <= 1, $"{headline} {reported} ms, but the steps say {presented.end}: {line}");
-            // The tables and the settings are read beside the window's opening, and end before the window shows.
-            var shown = steps.First(s => s.name == "shown").end;
-            Assert.Equal(new[] { "settings", "tables" }, alongside.Select(ParseStep).Select(s => s.name).Order().ToArray());
-            Assert.All(alongside.Select(ParseStep), s => Assert.True(s.end <= shown, $"{s.name} ended at {s.end}, after the window showed at {shown}"));
+            // The tables, the settings and the sound device are seen to beside the window's opening, each done
+            // before the step that needs it: the window shows only once the tables and the settings are in.
+            var needed = new Dictionary<string, string> { ["tables"] = "checks", ["settings"] = "checks", ["audio"] = "audio" };
+            var beside = alongside.Select(ParseStep).ToList();
+            Assert.Equal(needed.Keys.Order(), beside.Select(s => s.name).Order());
+            foreach (var (name, _, end) in beside)
+            {
+                double wanted = steps.First(s => s.name == needed[name]).end;
+                Assert.True(end <= wanted + 1, $"{name} ended at {end}, after '{needed[name]}' that waits for it ({wanted}): {line}");
+            }
+            Assert.True(steps.FindIndex(s => s.name == "checks") < steps.FindIndex(s => s.name == "shown"), line);
         }
     }
 
