@@ -77,6 +77,41 @@ public sealed partial class StartupTests(DisplayFixture display)
         }
     }
 
+    [SkippableFact]
+    public void A_start_just_as_the_last_client_leaves_a_virtual_display_still_reaches_it()
+    {
+        Skip.IfNot(Tools.Has("Xvfb"), "Xvfb is not installed");
+        var (xvfb, displayName) = DisplayFixture.StartXvfb(200);
+        Assert.True(xvfb != null && displayName != null, "could not start Xvfb");
+        try
+        {
+            // The display resets whenever its only client leaves; a connection tried at once is refused now and then.
+            for (int i = 0; i < 120; i++)
+            {
+                OpenedWhenReset(displayName).Dispose();
+                using var check = DisplayCheck.Open(displayName);
+                Assert.True(check.Problem == null, $"try {i + 1}: {check.Problem}");
+            }
+        }
+        finally
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(5000);
+            xvfb.Dispose();
+        }
+    }
+
+    // The test's own client meets the same refusals; it waits them out.
+    static X11.OtherWindow OpenedWhenReset(string displayName)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try { return X11.OpenWindow(displayName, "leaving client", 50, 50); }
+            catch (InvalidOperationException) when (waited.ElapsedMilliseconds < 5000) { Thread.Sleep(10); }
+        }
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("/home/player/.XCompose-mine")]
