@@ -13,17 +13,27 @@ public static partial class NativeEnvironment
     public static string? Get(string name)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        nint value = GetEnv(name);
-        return value == 0 ? null : Marshal.PtrToStringUTF8(value);
+        try
+        {
+            nint value = GetEnv(name);
+            return value == 0 ? null : Marshal.PtrToStringUTF8(value);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
-    /// <summary>Sets the variable for native code until the result is disposed, which puts back what was there (or unsets it).</summary>
+    /// <summary>
+    /// Sets the variable for native code until the result is disposed, which puts back what was there (or unsets
+    /// it). Without a C library to set it in (not glibc), nothing changes.
+    /// </summary>
     public static Override Set(string name, string value)
     {
         if (!OperatingSystem.IsLinux()) return default;
-        var before = Get(name);
-        if (SetEnv(name, value, 1) != 0) return default;
-        return new Override(name, before, true);
+        try
+        {
+            var before = Get(name);
+            return SetEnv(name, value, 1) == 0 ? new Override(name, before, true) : default;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return default; }
     }
 
     public readonly struct Override(string name, string? before, bool active) : IDisposable
