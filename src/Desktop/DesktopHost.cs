@@ -17,7 +17,7 @@ namespace CapsuleCats.Desktop;
 public sealed class DesktopHost
 {
     const int DefaultWidth = 540, DefaultHeight = 960;
-    public const string ComposeFileVariable = "XCOMPOSEFILE";
+    const string ComposeFileVariable = "XCOMPOSEFILE";
     public const int ExitNoDisplay = 1;
     const float MaxFrameSeconds = 0.1f; // a stall (window drag, breakpoint) must not leap the game ahead
     const int PositionSampleFrames = 30;
