@@ -17,6 +17,7 @@ namespace CapsuleCats.Desktop;
 public sealed class DesktopHost
 {
     const int DefaultWidth = 540, DefaultHeight = 960;
+    const string ComposeFileVariable = "XCOMPOSEFILE";
     public const int ExitNoDisplay = 1;
     const float MaxFrameSeconds = 0.1f; // a stall (window drag, breakpoint) must not leap the game ahead
     const int PositionSampleFrames = 30;
@@ -26,7 +27,8 @@ public sealed class DesktopHost
 
     readonly LaunchOptions _options;
     readonly string _dataDir;
-    readonly DateTime _started = Process.GetCurrentProcess().StartTime;
+    readonly StartupTimeline _startup;
+    readonly Task<string?> _tables;
     readonly Stopwatch _clock = new();
     readonly RenderCollector _collector = new();
     readonly FramePacer _pacer;
@@ -41,63 +43,102 @@ public sealed class DesktopHost
 
     FrameRateReadout? _readout;
     bool _firstFrame = true, _paused, _gameRunning, _holdingQuit;
-    int _frame, _focusedCap, _exitCode = LaunchOptions.ExitOk;
+    int _frame, _startupFrame = 1, _focusedCap, _exitCode = LaunchOptions.ExitOk;
 
-    public DesktopHost(LaunchOptions options, string dataDir)
+    public DesktopHost(LaunchOptions options, string dataDir, StartupTimeline startup, Task<string?> tables)
     {
+        _tables = tables;
         _options = options;
         _dataDir = dataDir;
+        _startup = startup;
         _pacer = new FramePacer(() => _clock.Elapsed.TotalSeconds, Thread.Sleep);
     }
 
     public int Run()
     {
-        if (!Open()) return ExitNoDisplay;
+        if (Open() is int failed) return failed;
         while (Tick()) { }
         return ShutDown();
     }
 
-    /// <summary>Opens the window where the settings remember it, builds the world and boots the game; false when
-    /// there is no display to open it on (said on the console and in the log).</summary>
-    bool Open()
+    /// <summary>
+    /// Opens the window where the settings remember it, builds the world and boots the game; null when it runs,
+    /// else the exit code: no display to open it on, or damaged tables (said on the console and in the log).
+    /// </summary>
+    int? Open()
     {
         Application.persistentDataPath = _dataDir;
-        _settings = Settings.Current;
-        // The flag turns test mode on for this run; the file keeps what it says.
-        if (_options.TestMode) _settings.TestMode = true;
-        (int x, int y)? remembered = _settings.WindowX is int wx && _settings.WindowY is int wy ? (wx, wy) : null;
+        // The settings are read while the window opens: the window is made hidden at a default size, and sized
+        // and placed from them before it shows.
+        var settings = Task.Run(() =>
+        {
+            double started = _startup.Now;
+            var read = Settings.Current;
+            _startup.Alongside("settings", started);
+            return read;
+        });
+
+        // The sound device opens alongside as well; the game's first sounds come after the world is made.
+        var audio = Task.Run(() =>
+        {
+            double started = _startup.Now;
+            var opened = new RaylibAudio();
+            _startup.Alongside("audio", started);
+            return opened;
+        });
 
         // The window library carries on past a display it cannot reach and crashes later: ask first. The trial
         // connection stays open until the window has its own, as a virtual display resets when its last client leaves.
         using var displayCheck = DisplayCheck.Open();
         if (displayCheck.Problem is string noWindow)
         {
+            audio.GetAwaiter().GetResult().Dispose();
+            if (TableCheck.Refused(_tables) is int damaged) return damaged;
             Debug.LogError($"Startup: the window cannot open: {noWindow}");
             Console.Error.WriteLine($"capsulecats: the window cannot open: {noWindow}");
-            return false;
+            return ExitNoDisplay;
         }
+        _startup.Mark("display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: otherwise polling blocks while minimised and the loop never sees the minimise. Hidden until
         // it has its size: the monitor can only be asked once a window exists.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "CapsuleCats");
+        // The game reads keys, never typed text, so the input method's compose table (half a megabyte of text
+        // that the window library has parsed twice before it shows anything) is of no use to it: an empty one
+        // for the opening. Key presses arrive as ever; only characters are no longer composed.
+        using (NativeEnvironment.Set(ComposeFileVariable, "/dev/null"))
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, "CapsuleCats");
+        _startup.Mark("window");
         displayCheck.Dispose();
+        if (TableCheck.Refused(_tables) is int refused)
+        {
+            audio.GetAwaiter().GetResult().Dispose();
+            Raylib.CloseWindow();
+            return refused;
+        }
+        _settings = settings.GetAwaiter().GetResult();
+        // The flag turns test mode on for this run; the file keeps what it says.
+        if (_options.TestMode) _settings.TestMode = true;
+        _startup.Mark("checks");
+        (int x, int y)? remembered = _settings.WindowX is int wx && _settings.WindowY is int wy ? (wx, wy) : null;
         Raylib.SetWindowMinSize(WindowBounds.MinSide, WindowBounds.MinSide);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(0); // the host paces the frames (FramePacer)
         Place(remembered);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _startup.Mark("shown");
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        WindowIcon.Set(assets);
         _platform = new DesktopPlatform(LaunchOptions.Version)
         {
             SafeAreaInsets = (_settings.SafeAreaLeft, _settings.SafeAreaBottom, _settings.SafeAreaRight, _settings.SafeAreaTop),
         };
         _focusedCap = FrameCap.Focused(_settings.FocusedFrameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         if (_settings.TestMode) _readout = new FrameRateReadout(() => _clock.Elapsed.TotalSeconds, line => Debug.Log(line));
-        _audio = new RaylibAudio();
+        _audio = audio.GetAwaiter().GetResult();
+        _startup.Mark("audio");
         _renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
+        _startup.Mark("renderer");
         _world = new World(new WorldOptions
         {
             Clock = new SystemClock(),
@@ -107,12 +148,14 @@ public sealed class DesktopHost
             AssetsRoot = assets,
         });
 
+        _startup.Mark("world");
         GameBoot.Start();
+        _startup.Mark("loader scene");
 
         _clock.Start();
         var position = Raylib.GetWindowPosition();
         _placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ((int)position.X, (int)position.Y));
-        return true;
+        return null;
     }
 
     /// <summary>
@@ -192,11 +235,13 @@ public sealed class DesktopHost
         KeyMap.Poll(_world.Input);
         float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         _world.Frame(_firstFrame ? 0f : dt);
+        if (!_gameRunning) _startup.Mark(StartupStep("frame"));
         if (_settings.TestMode && _world.Input.PointerDown)
             Debug.Log($"Pointer pressed at ({_world.Input.PointerPosition.X:0}, {_world.Input.PointerPosition.Y:0})");
 
         Raylib.BeginDrawing();
         _renderer.Render(_collector.Collect(_world));
+        if (!_gameRunning) _startup.Mark(StartupStep("draw"));
         _platform.TakePendingScreenshot();
         if (finalScreenshot != null) DesktopPlatform.WriteScreenshot(finalScreenshot);
         Raylib.EndDrawing();
@@ -250,18 +295,29 @@ public sealed class DesktopHost
 
     void NoteStartup()
     {
-        if (_firstFrame)
+        _firstFrame = false;
+        if (_gameRunning) return;
+        double presented = _startup.Mark(StartupStep("presented"));
+        if (_startupFrame == 1)
         {
-            _firstFrame = false;
-            Debug.Log($"Startup: first frame presented {(DateTime.Now - _started).TotalMilliseconds:0} ms after process start");
+            // The icon is for the task bar and the switcher: it can come a frame after the window shows.
+            WindowIcon.Set(Path.Combine(AppContext.BaseDirectory, "assets"));
+            _startup.Mark("icon");
+            Debug.Log($"Startup: first frame presented {presented:0} ms after process start");
+            Debug.Log($"Startup steps to the first frame (ms, end in brackets): {_startup.Describe()}");
         }
-        if (!_gameRunning && SceneManager.GetSceneByBuildIndex(GameBoot.GameSceneIndex) != null)
+        if (SceneManager.GetSceneByBuildIndex(GameBoot.GameSceneIndex) != null)
         {
             // The game scene is built and has run a frame: the player can act from here.
             _gameRunning = true;
-            Debug.Log($"Startup: game scene running {(DateTime.Now - _started).TotalMilliseconds:0} ms after process start");
+            Debug.Log($"Startup: game scene running {presented:0} ms after process start");
+            Debug.Log($"Startup steps to the game scene (ms, end in brackets): {_startup.Describe()}");
         }
+        _startupFrame++;
     }
+
+    // Steps of the frames after the first carry the frame's number.
+    string StartupStep(string step) => _startupFrame <= 1 ? step : $"{step} {_startupFrame}";
 
     /// <summary>After the game has quit: the window's size and place are remembered and everything is let go; returns the exit code.</summary>
     int ShutDown()

@@ -10,6 +10,8 @@ namespace CapsuleCats.Desktop;
 /// </summary>
 public sealed partial class DisplayCheck : IDisposable
 {
+    const int ResetGraceMs = 1000, RetryPauseMs = 20;
+
     nint _display;
 
     /// <summary>Null when a window can be tried; otherwise what is wrong, for the player.</summary>
@@ -17,15 +19,25 @@ public sealed partial class DisplayCheck : IDisposable
 
     DisplayCheck(string? problem, nint display) => (Problem, _display) = (problem, display);
 
-    public static DisplayCheck Open()
+    /// <summary>Tries the display that DISPLAY names.</summary>
+    public static DisplayCheck Open() => Open(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static DisplayCheck Open(string? name)
     {
         if (!OperatingSystem.IsLinux()) return new(null, 0);
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return new("no display: DISPLAY is not set", 0);
         try
         {
-            var display = XOpenDisplay(name);
-            return display == 0 ? new($"cannot reach the display '{name}'", 0) : new(null, display);
+            // A virtual display resets when its last client leaves, and refuses connections for a moment
+            // while it does (a game started just as another one quit): try again for a little while.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
+            {
+                var display = XOpenDisplay(name);
+                if (display != 0) return new(null, display);
+                if (waited.ElapsedMilliseconds >= ResetGraceMs) return new($"cannot reach the display '{name}'", 0);
+                Thread.Sleep(RetryPauseMs);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -1,8 +1,11 @@
 using CapsuleCats.Desktop;
 using CapsuleCats.Engine;
 
+var startup = new StartupTimeline();
+startup.Mark("runtime");
 var (options, exit) = LaunchOptions.Parse(args, Console.Out, Console.Error);
 if (options == null) return exit;
+startup.Mark("options");
 
 var dataDir = DataFolder.Resolve(options.DataDir);
 var problem = DataFolder.Prepare(dataDir);
@@ -26,21 +29,14 @@ using var log = new FileLog(dataDir);
 Debug.AddSink(log.Write);
 Debug.Log($"CapsuleCats starting; data folder {dataDir}");
 if (lockWarning != null) Debug.LogWarning(lockWarning);
-try
-{
-    CapsuleCats.GameBoot.CheckTables();
-}
-catch (CapsuleCats.TableFormatException ex)
-{
-    Debug.LogError(ex.Message);
-    Console.Error.WriteLine($"capsulecats: the game's data is damaged: {ex.Message}");
-    return 1;
-}
+startup.Mark("data folder");
+// The tables are read while the window opens; the window waits for them before it shows.
+var tables = TableCheck.Start(startup);
 if (options.ExportSavePath != null || options.ImportSavePath != null)
-    return SaveCommands.Run(options, dataDir, Console.Out, Console.Error);
+    return TableCheck.Refused(tables) ?? SaveCommands.Run(options, dataDir, Console.Out, Console.Error);
 try
 {
-    return new DesktopHost(options, dataDir).Run();
+    return new DesktopHost(options, dataDir, startup, tables).Run();
 }
 catch (Exception ex)
 {
