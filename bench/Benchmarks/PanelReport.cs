@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CapsuleCats.TestHost;
 
 namespace CapsuleCats.Benchmarks;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using CapsuleCats.Engine;
-using CapsuleCats.TestHost;
 
-namespace CapsuleCats.Benchmarks;
+namespace CapsuleCats.TestHost;
 
 public enum PanelKind { LevelUp, NewCat, Mystery, Shop, DoubleCoin, Comeback, Achievements }
 
