@@ -53,8 +53,10 @@ public sealed class GarbageFreeTests
     [InlineData(PanelKind.LevelUp)]
     [InlineData(PanelKind.NewCat)]
     [InlineData(PanelKind.Shop)]
+    [InlineData(PanelKind.ShopScrolled)]
     [InlineData(PanelKind.DoubleCoin)]
     [InlineData(PanelKind.Achievements)]
+    [InlineData(PanelKind.Options)]
     public void A_later_opening_and_closing_of_a_panel_allocates_nothing(PanelKind kind)
     {
         using var rig = PanelRig.Start();
