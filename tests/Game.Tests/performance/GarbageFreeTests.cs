@@ -57,6 +57,7 @@ public sealed class GarbageFreeTests
     [InlineData(PanelKind.DoubleCoin)]
     [InlineData(PanelKind.Achievements)]
     [InlineData(PanelKind.Options)]
+    [InlineData(PanelKind.Statistics)]
     public void A_later_opening_and_closing_of_a_panel_allocates_nothing(PanelKind kind)
     {
         using var rig = PanelRig.Start();
