@@ -81,4 +81,33 @@ public sealed class GarbageFreeTests
         Assert.False(rig.IsShowing(kind));
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void The_gold_counter_counts_up_to_a_landed_payout_without_garbage()
+    {
+        using var rig = PanelRig.Start();
+        var counter = rig.Host.UI.GoldCounter!;
+        var data = DataBox.GameData;
+        var payout = BigInteger.Pow(10, 15);
+        var golds = Enumerable.Range(1, 3).Select(i => data.Gold + payout * i).ToArray();
+        long allocated = 0;
+        for (int round = 0; round < golds.Length; round++)
+        {
+            // No earning in the count: the cats' timers start over.
+            rig.Prepare(PanelKind.LevelUp);
+            counter.Reserve(payout);
+            data.Gold = golds[round];
+            counter.Arrive(payout);
+            Assert.True(counter.IsCounting);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.StepSeconds(GoldCounter.CountSeconds + 0.1f);
+            // The first rounds warm the count's code and texts; the last one is measured.
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.False(counter.IsCounting);
+        Assert.Equal(golds[^1], counter.Shown);
+        Assert.Equal(Util.ChangeShortNumberForUI(golds[^1], true), counter.Label.text);
+    }
 }
