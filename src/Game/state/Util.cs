@@ -45,13 +45,8 @@ public static partial class Util
     public static void ShowShortNumber(CapsuleCats.Engine.Text text, BigInteger gold, bool underPoint)
     {
         Span<char> shown = stackalloc char[48];
-        if (!TryWriteShortNumber(gold, underPoint, shown, out int length))
-        {
-            text.text = ChangeShortNumberForUI(gold, underPoint);
-            return;
-        }
-        if (text.text.AsSpan().SequenceEqual(shown[..length])) return;
-        text.text = new string(shown[..length]);
+        if (TryWriteShortNumber(gold, underPoint, shown, out int length)) ShowChars(text, shown[..length]);
+        else text.text = ChangeShortNumberForUI(gold, underPoint);
     }
 
     /// <summary><see cref="ShowShortNumber(CapsuleCats.Engine.Text, BigInteger, bool)"/> for an amount that is no
@@ -59,13 +54,13 @@ public static partial class Util
     public static void ShowShortNumber(CapsuleCats.Engine.Text text, ulong gold, bool underPoint)
     {
         Span<char> shown = stackalloc char[48];
-        if (!TryWriteShortNumber(gold, underPoint, shown, out int length))
-        {
-            text.text = ChangeShortNumberForUI(gold, underPoint);
-            return;
-        }
-        if (text.text.AsSpan().SequenceEqual(shown[..length])) return;
-        text.text = new string(shown[..length]);
+        if (TryWriteShortNumber(gold, underPoint, shown, out int length)) ShowChars(text, shown[..length]);
+        else text.text = ChangeShortNumberForUI(gold, underPoint);
+    }
+
+    static void ShowChars(CapsuleCats.Engine.Text text, ReadOnlySpan<char> shown)
+    {
+        if (!text.text.AsSpan().SequenceEqual(shown)) text.text = new string(shown);
     }
 
     // ChangeShortNumberForUI into a buffer, for amounts below 2^64 (with ulong arithmetic, which makes
