@@ -3,6 +3,7 @@ using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
+using CapsuleCats.TestHost;
 
 namespace CapsuleCats.Benchmarks;
 

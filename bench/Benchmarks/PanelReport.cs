@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CapsuleCats.TestHost;
 
 namespace CapsuleCats.Benchmarks;
 
@@ -9,7 +10,7 @@ namespace CapsuleCats.Benchmarks;
 /// </summary>
 public static class PanelReport
 {
-    public static void Run(int cycles = 200)
+    public static void Run(int cycles = 200, bool sampleTypes = false)
     {
         Console.WriteLine($"Panels on a full board, {cycles} openings each; main-thread microseconds and bytes.");
         Console.WriteLine("panel        | 1st open: us  bytes | later open us: p50 / p99 / max | later bytes p50 / max: open | pop-in    | close");
@@ -46,8 +47,30 @@ public static class PanelReport
             var us = Later(openUs);
             Console.WriteLine($"{kind,-12} | {openUs[0],8:0} {openBytes[0],8} | {Percentile(us, 0.50),8:0.0} / {Percentile(us, 0.99),6:0.0} / {us[^1],6:0.0} | {Bytes(openBytes),15} | {Bytes(popBytes),9} | {Bytes(closeBytes),11} | GCs in open calls: {collected}");
         }
+        if (sampleTypes) SampleTypes(rig);
         rig.Dispose();
         FirstOpeningsWithWarmCode();
+    }
+
+    // Enough later cycles of each panel that still allocates for a few dozen samples, by type.
+    static void SampleTypes(PanelRig rig)
+    {
+        const int Cycles = 3000;
+        using var sampler = new AllocationSampler();
+        foreach (var kind in Enum.GetValues<PanelKind>())
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            sampler.Start();
+            for (int i = 0; i < Cycles; i++)
+            {
+                rig.Prepare(kind);
+                rig.Open(kind);
+                rig.FinishCycle(kind);
+            }
+            var types = sampler.Stop();
+            long perCycle = (GC.GetAllocatedBytesForCurrentThread() - b0) / Cycles;
+            Console.WriteLine($"{kind,-12} {perCycle,6} B a cycle (with Prepare): {string.Join(", ", types.Select(t => $"{t.type} x{t.samples}"))}");
+        }
     }
 
     // The first opening above pays for compiling the panel's code; in a second game of the same process

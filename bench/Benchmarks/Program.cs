@@ -4,7 +4,7 @@ namespace CapsuleCats.Benchmarks;
 
 /// <summary>
 /// BenchmarkDotNet's switcher (e.g. --filter '*Game*' '*Save*' '*Panel*'), or one of the stopwatch reports:
-/// "--save-p99" (per-save percentiles), "--panels" (per-phase allocations of every panel) and "--frames"
+/// "--save-p99" (per-save percentiles), "--panels" (per-phase allocations of every panel; with "--types", what they allocate) and "--frames"
 /// (the full board's frames with and without their save); "--smoke" runs each of them once, for CI.
 /// </summary>
 public static class Program
@@ -17,7 +17,7 @@ public static class Program
                 SaveReport.Run();
                 return 0;
             case "--panels":
-                PanelReport.Run();
+                PanelReport.Run(sampleTypes: args.Contains("--types"));
                 return 0;
             case "--frames":
                 FrameReport.Run();

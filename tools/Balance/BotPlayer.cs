@@ -236,11 +236,19 @@ public sealed class BotPlayer
     bool ShouldVisitShop() =>
         Data.MaxCatLevel >= CatShopManager.OpenFromMaxCatLevel && BestOffer(TablePrice) > 0;
 
+    // A loop, not a lookup with a lambda: the bot asks every frame it thinks, and the soak counts its garbage too.
+    static int BoughtOf(int level)
+    {
+        foreach (var info in Data.Catalog)
+            if (info.CatLevel == level) return info.BuyCount;
+        return 0;
+    }
+
     // The price the shop will ask for a level, read from the table before the shop is opened.
     static BigInteger? TablePrice(int level)
     {
         if (level - CatShopManager.FirstRowLevel >= CatPriceManager.CatPrice.Length) return null;
-        int bought = Data.Catalog.Find(c => c.CatLevel == level)?.BuyCount ?? 0;
+        int bought = BoughtOf(level);
         if (bought >= CatPriceManager.MaxCatBuyCount) return null;
         var price = CatPriceManager.GetCatPrice(level, bought);
         int drop = Data.CatSaleLevel - 1;

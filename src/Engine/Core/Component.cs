@@ -82,6 +82,10 @@ public abstract class Component
     // Coroutines belong to the component's object: they stop when it is deactivated or destroyed.
     public Coroutine StartCoroutine(IEnumerator<Wait> routine) => gameObject.world.Coroutines.Start(this, routine, null);
     public Coroutine StartCoroutine(string name, IEnumerator<Wait> routine) => gameObject.world.Coroutines.Start(this, routine, name);
+    /// <summary>Calls the action after the seconds, as a coroutine named <paramref name="name"/> that waits and then
+    /// calls would (StopCoroutine(name) and deactivation stop it), but without allocating once warm. Pass a
+    /// delegate made once: a method group written here makes a new one each time.</summary>
+    public void CallAfter(string name, float seconds, Action action) => gameObject.world.Coroutines.CallAfter(this, name, seconds, action);
     public void StopCoroutine(Coroutine? handle) { if (handle != null) gameObject.world.Coroutines.Stop(handle); }
     public void StopCoroutine(string name) => gameObject.world.Coroutines.StopByName(this, name);
     public void StopAllCoroutines() => gameObject.world.Coroutines.StopAll(this);

@@ -10,6 +10,7 @@ public sealed class CoroutineScheduler
     const double WaitTolerance = 1e-5;
 
     readonly List<Coroutine> _running = new();
+    readonly Stack<Coroutine> _spareCalls = new();
     bool _dirty;
 
     /// <summary>Set by the world while a frame runs; a wait begun outside a frame counts from the next one.</summary>
@@ -29,6 +30,29 @@ public sealed class CoroutineScheduler
         _running.Add(c);
         Advance(c);
         return c;
+    }
+
+    /// <summary>
+    /// A routine that waits the seconds and then calls the action, timed as a coroutine that yields
+    /// Wait.Seconds first (and stopped like one: by name, by its owner's deactivation). Its handle stays
+    /// inside, so both it and its routine are kept for the next call: a later call allocates nothing.
+    /// </summary>
+    internal void CallAfter(Component owner, string? name, float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+            throw new InvalidOperationException($"CallAfter: '{owner.gameObject.name}' is inactive or destroyed; a delayed call cannot start on it");
+        var c = _spareCalls.Count > 0 ? _spareCalls.Pop() : new Coroutine { _call = new DelayedCall() };
+        c._call!.Set(seconds, action);
+        c._owner = owner;
+        c._routine = c._call;
+        c._name = name;
+        c._done = false;
+        c._wait = default;
+        c._waitLeft = 0;
+        c._waitFrame = 0;
+        _running.Add(c);
+        Advance(c);
     }
 
     internal void Stop(Coroutine c)
@@ -79,9 +103,26 @@ public sealed class CoroutineScheduler
         }
         if (_dirty)
         {
-            _running.RemoveAll(static c => c._done);
+            RemoveDone();
             _dirty = false;
         }
+    }
+
+    void RemoveDone()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (!c._done) _running[kept++] = c;
+            else if (c._call is { } call)
+            {
+                call.Forget();
+                c._owner = null!;
+                _spareCalls.Push(c);
+            }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     void Advance(Coroutine c)

@@ -71,11 +71,41 @@ public sealed partial class CreateManager : Component
     /// <summary>Gold per second of all cats as a whole number, without the double-gold factor.</summary>
     public BigInteger GetAverageGoldPerSecondInteger()
     {
-        var sum = RevenueSum(DataBox.GameData.DisplayedCats);
+        var cats = DataBox.GameData.DisplayedCats;
         float earnSeconds = DataBox.GameData.EarnSeconds;
+        if (!SmallRevenueSum(cats, out var small)) return Average(RevenueSum(cats), earnSeconds);
+        // The achievements ask once a row, and a big result is a new object each time: kept while the board is the same.
+        if (small != _averageOfSum || earnSeconds != _averageEarnSeconds)
+        {
+            _average = Average((BigInteger)small, earnSeconds);
+            _averageOfSum = small;
+            _averageEarnSeconds = earnSeconds;
+        }
+        return _average;
+    }
+
+    UInt128 _averageOfSum;
+    float _averageEarnSeconds = float.NaN; // NaN equals nothing: the first call computes
+    BigInteger _average;
+
+    static BigInteger Average(BigInteger sum, float earnSeconds)
+    {
         if (sum < FloatPathLimit) return new BigInteger(MathF.Truncate((float)sum / earnSeconds));
         var w = new BigInteger(MathF.Truncate(earnSeconds * 10));
         return sum * 10 / w;
+    }
+
+    // The revenues added up in 128 bits, when each fits in 64 (45 of them cannot overflow); false otherwise.
+    static bool SmallRevenueSum(List<DisplayedCatInfo> cats, out UInt128 sum)
+    {
+        sum = 0;
+        for (int i = 0; i < cats.Count; i++)
+        {
+            var revenue = CatInfoManager.GetCatInfo(cats[i].level).Revenue;
+            if (revenue.Sign < 0 || revenue > s_ulongMax) return false;
+            sum += (ulong)revenue;
+        }
+        return true;
     }
 
     static readonly BigInteger s_ulongMax = ulong.MaxValue;

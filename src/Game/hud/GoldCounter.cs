@@ -21,13 +21,28 @@ public sealed class GoldCounter : Component
     public Transform? Icon;
 
     BigInteger _shown, _from, _to;
+    // While a count runs between two amounts below 2^64, each frame's value stays a plain number (a big
+    // number made each frame would be garbage): _shown is then made only when someone asks for it.
+    ulong _shownSmall;
+    bool _shownIsSmall;
     bool _hasShown;
     float _t = 1, _pulse;
 
     /// <summary>Gold that is the record's already and is still flying in.</summary>
     public BigInteger Pending { get; private set; }
     /// <summary>The value the text shows.</summary>
-    public BigInteger Shown => _shown;
+    public BigInteger Shown
+    {
+        get
+        {
+            if (_shownIsSmall)
+            {
+                _shown = _shownSmall;
+                _shownIsSmall = false;
+            }
+            return _shown;
+        }
+    }
     /// <summary>True while coins are in flight or the count runs.</summary>
     public bool IsCounting => _t < 1 || Pending > 0;
 
@@ -47,7 +62,7 @@ public sealed class GoldCounter : Component
     public void Refresh()
     {
         var target = Target;
-        if (!_hasShown || target < _shown || !IsCounting)
+        if (!_hasShown || target < Shown || !IsCounting)
         {
             // Spending never counts down, and a change with nothing in flight shows as it always did.
             _t = IsCounting ? _t : 1;
@@ -72,13 +87,13 @@ public sealed class GoldCounter : Component
         Pending = share >= Pending ? BigInteger.Zero : Pending - share;
         _pulse = 1;
         var target = Target;
-        if (target > _shown) CountTo(target);
+        if (target > Shown) CountTo(target);
         else if (!IsCounting) Show(DataBox.GameData.Gold);
     }
 
     void CountTo(BigInteger target)
     {
-        _from = _shown;
+        _from = Shown;
         _to = target;
         _t = 0;
     }
@@ -98,18 +113,34 @@ public sealed class GoldCounter : Component
         if (_t >= 1) return;
         _t = MathF.Min(1, _t + dt / CountSeconds);
         float eased = 1 - (1 - _t) * (1 - _t);
-        var value = _from + (_to - _from) * (int)(eased * Steps) / Steps;
-        if (_t >= 1) value = _to;
-        Show(value);
+        int step = (int)(eased * Steps);
+        if (_t >= 1) Show(_to);
+        else if (_from.Sign >= 0 && _from <= _to && _to <= s_ulongMax) ShowSmall(Between((ulong)_from, (ulong)_to, step));
+        else Show(_from + (_to - _from) * step / Steps);
         // The count is over and nothing is in flight: the text is the record's gold itself.
         if (_t >= 1 && Pending == 0) Show(DataBox.GameData.Gold);
     }
 
     void Show(BigInteger value)
     {
-        if (_hasShown && value == _shown) return;
+        if (_hasShown && !_shownIsSmall && value == _shown) return;
         _hasShown = true;
         _shown = value;
+        _shownIsSmall = false;
         Util.ShowShortNumber(Label, value, true);
     }
+
+    void ShowSmall(ulong value)
+    {
+        if (_hasShown && _shownIsSmall && value == _shownSmall) return;
+        _hasShown = true;
+        _shownSmall = value;
+        _shownIsSmall = true;
+        Util.ShowShortNumber(Label, value, true);
+    }
+
+    // from + (to - from) * step / Steps, as the big numbers would make it (to >= from, step in 0..Steps).
+    static ulong Between(ulong from, ulong to, int step) => from + (ulong)((UInt128)(to - from) * (uint)step / Steps);
+
+    static readonly BigInteger s_ulongMax = ulong.MaxValue;
 }

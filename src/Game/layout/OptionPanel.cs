@@ -23,8 +23,20 @@ public sealed class OptionPanel : Component
         var data = DataBox.GameData;
         SetButton(SoundOption, data.SoundOn);
         SetButton(MusicOption, data.MusicOn);
-        if (VersionText != null) VersionText.text = "v" + Application.version;
+        if (VersionText != null) VersionText.text = VersionLabel();
     }
+
+    // "v1.0.0", made again only if the version were to change: every opening shows it.
+    static string VersionLabel()
+    {
+        var version = Application.version;
+        var kept = s_label;
+        if (kept is null || !ReferenceEquals(kept.Item1, version)) s_label = kept = Tuple.Create(version, "v" + version);
+        return kept.Item2;
+    }
+
+    // One object, so that a reader never pairs one version with another's label.
+    static Tuple<string, string>? s_label;
 
     public void Open()
     {

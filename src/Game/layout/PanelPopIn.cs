@@ -19,23 +19,19 @@ public sealed class PanelPopIn : Component
     public Button[] CloseButtons = [];
 
     CanvasGroup? _group;
-    // Made once: a lambda over this would be a new delegate on every showing.
-    Action _settle = null!;
+    // Made once: a lambda or method group here would be a new delegate on every showing.
+    Action _settle = null!, _unlock = null!;
 
     protected override void Awake()
     {
         _group = GetComponent<CanvasGroup>();
         _settle = Settle;
+        _unlock = Unlock;
     }
 
     protected override void OnEnable()
     {
         foreach (var b in CloseButtons) b.enabled = false;
-        StartCoroutine(nameof(Pop), Pop());
-    }
-
-    IEnumerator<Wait> Pop()
-    {
         if (_group != null)
         {
             _group.KillTweens();
@@ -46,7 +42,11 @@ public sealed class PanelPopIn : Component
         transform.localScale = new Vector3(StartScale, StartScale, 1);
         transform.ScaleTo(new Vector3(OvershootScale, OvershootScale, 1), PopSeconds).Ease(Ease.OutQuad)
             .OnComplete(_settle);
-        yield return Wait.Seconds(CloseUnlockSeconds);
+        CallAfter(nameof(Unlock), CloseUnlockSeconds, _unlock);
+    }
+
+    void Unlock()
+    {
         foreach (var b in CloseButtons) b.enabled = true;
     }
 

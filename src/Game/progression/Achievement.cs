@@ -60,7 +60,7 @@ public sealed class Achievement : Component
             }
             if (!Info.IsReceivedReward[s])
             {
-                ShowStep(s, PaysNow(s, out _));
+                ShowStep(s, WouldPay(s));
                 return;
             }
             ShowStep(s, false);
@@ -90,6 +90,9 @@ public sealed class Achievement : Component
         reward = new BigInteger(promised) * AverageGoldPerSecond();
         return reward > 0 || promised <= 0;
     }
+
+    // PaysNow without the reward itself (a big number, a new object each row): reward > 0 exactly when the income is.
+    bool WouldPay(int step) => Achivement.Reward[step] <= 0 || AverageGoldPerSecond().Sign > 0;
 
     public void SetIcon(int level)
     {
@@ -150,8 +153,14 @@ public sealed class Achievement : Component
     /// A step's description as the player reads it: the table writes every count in the plural, so a count of
     /// one takes the singular ("Bring 1 cat from the shop"). Other counts and other wording stay as written.
     /// </summary>
-    public static string DescriptionText(string description) =>
-        description.Contains("1 ", StringComparison.Ordinal) ? s_countOfOne.Replace(description, Singular) : description;
+    public static string DescriptionText(string description)
+    {
+        if (!description.Contains("1 ", StringComparison.Ordinal)) return description;
+        // The table's few descriptions are rewritten once each: every opening shows them all again.
+        return s_singular.GetOrAdd(description, static d => s_countOfOne.Replace(d, Singular));
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_singular = new(StringComparer.Ordinal);
 
     static string Singular(Match m)
     {

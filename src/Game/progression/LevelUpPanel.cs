@@ -20,7 +20,7 @@ public sealed class LevelUpPanel : Component
     UIUpdater Hud => Services.Get<UIUpdater>();
 
     // Made once: a lambda over this would be a new delegate on every opening and closing.
-    Action _settle = null!, _hide = null!;
+    Action _settle = null!, _hide = null!, _unlock = null!;
 
     protected override void Awake()
     {
@@ -28,6 +28,7 @@ public sealed class LevelUpPanel : Component
         _sound = GetComponent<AudioSource>();
         _settle = Settle;
         _hide = Hide;
+        _unlock = Unlock;
     }
 
     protected override void OnEnable()
@@ -36,34 +37,29 @@ public sealed class LevelUpPanel : Component
         Hud.BlackOutPanel(true, BlackoutType.LEVELUP, 0.3f);
         CloseButton.interactable = false;
         firstPosition = transform.localPosition;
-        StartCoroutine(nameof(Open), Open());
+        Open();
     }
 
-    IEnumerator<Wait> Open()
+    void Open()
     {
         _group.alpha = 0;
         _group.FadeTo(1, PopSeconds);
         transform.localScale = new Vector3(0.8f, 0.8f, 1);
         transform.ScaleTo(1.2f, PopSeconds).OnComplete(_settle);
         if (DataBox.GameData.SoundOn) _sound?.Play();
-        yield return Wait.Seconds(CloseUnlockSeconds);
-        CloseButton.interactable = true;
+        CallAfter(nameof(Unlock), CloseUnlockSeconds, _unlock);
     }
+
+    void Unlock() => CloseButton.interactable = true;
 
     public void Close()
     {
         // The button, the back key and a second tap can all ask in one frame; close once.
         if (_closing || !gameObject.activeInHierarchy) return;
         _closing = true;
-        StartCoroutine(nameof(ClosePanel), ClosePanel());
-    }
-
-    IEnumerator<Wait> ClosePanel()
-    {
         Hud.BlackOutPanel(false, BlackoutType.LEVELUP, 0.3f);
         transform.MoveBy(new Vector3(0, -30, 0), PopSeconds);
         _group.FadeTo(0, PopSeconds).OnComplete(_hide);
-        yield break;
     }
 
     void Settle() => transform.ScaleTo(1.0f, 0.2f);

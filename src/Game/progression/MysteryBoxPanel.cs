@@ -57,6 +57,8 @@ public sealed class MysteryBoxPanel : Component
     // Made once rather than on every opening: the pops' settling steps, the groups' return home and the
     // label of each level shown (by level, with the name it was made from).
     Action? _settleCat, _settleBig, _settleSmall, _groupsHome;
+    // The steps of the opening and closing, made once: a method group passed each time is a new delegate.
+    Action? _dropCapsule, _openCapsule, _revealCat, _buttonAppears, _buttonAnswers, _hide;
     (string? Name, string? Text)[] _labels = [];
 
     /// <summary>The level the drawn cat may be raised to: four below the highest cat level, at least 1.</summary>
@@ -103,7 +105,7 @@ public sealed class MysteryBoxPanel : Component
 
         WillCreatedLevel = DrawLevel(Cap);
         SetPanelImage(WillCreatedLevel);
-        StartCoroutine(nameof(OpenPanel), OpenPanel());
+        OpenPanel();
     }
 
     /// <summary>The picture of a level and the one button offered for it: upgrade below the cap, else confirm.</summary>
@@ -132,7 +134,8 @@ public sealed class MysteryBoxPanel : Component
         CatImage.sprite = CatInfoManager.GetCatSprite(WillCreatedLevel, Picture);
     }
 
-    IEnumerator<Wait> OpenPanel()
+    // The opening reveals in steps, each a delayed call named OpenPanel (so stopping that name stops the rest).
+    void OpenPanel()
     {
         ExitButton.interactable = false;
         button.interactable = false;
@@ -152,19 +155,28 @@ public sealed class MysteryBoxPanel : Component
         panelGroup.alpha = 0;
         panelGroup.FadeTo(1, FadeSeconds).Delay(PanelDelay);
         panelGroup.transform.MoveBy(up, FadeSeconds).Delay(PanelDelay);
-        yield return Wait.Seconds(StepSeconds);
+        CallAfter(nameof(OpenPanel), StepSeconds, _dropCapsule ??= DropCapsule);
+    }
 
+    void DropCapsule()
+    {
         CapsuleImage.FadeTo(1, FadeSeconds);
         CapsuleImage.transform.MoveBy(new Vector3(0, -CapsuleDrop, 0), FadeSeconds).Ease(Ease.InOutQuad);
         CapsuleImage.transform.localScale = Vector3.Zero;
         CapsuleImage.transform.ScaleTo(CapsulePeakScale, FadeSeconds).Ease(Ease.InOutQuad);
-        yield return Wait.Seconds(StepSeconds);
+        CallAfter(nameof(OpenPanel), StepSeconds, _openCapsule ??= OpenCapsule);
+    }
 
+    void OpenCapsule()
+    {
         _capsuleAnimation?.SetBool(OpenParameter, true);
         if (DataBox.GameData.SoundOn) _sound?.Play();
-        StartCoroutine(nameof(ShowButton), ShowButton());
-        yield return Wait.Seconds(StepSeconds);
+        ShowButton();
+        CallAfter(nameof(OpenPanel), StepSeconds, _revealCat ??= RevealCat);
+    }
 
+    void RevealCat()
+    {
         ExitButton.interactable = true;
         Particle.SetActive(true);
         CapsuleImage.FadeTo(0, CapsuleFadeOutSeconds);
@@ -175,9 +187,11 @@ public sealed class MysteryBoxPanel : Component
         CatReveal.Spin(fanfareBig, fanfareSmall);
     }
 
-    IEnumerator<Wait> ShowButton()
+    // Delayed calls named ShowButton: the button appears, then answers.
+    void ShowButton() => CallAfter(nameof(ShowButton), ButtonAppearDelay, _buttonAppears ??= ButtonAppears);
+
+    void ButtonAppears()
     {
-        yield return Wait.Seconds(ButtonAppearDelay);
         buttonObject.SetActive(true);
         var group = buttonObject.GetComponent<CanvasGroup>();
         if (group != null)
@@ -186,7 +200,11 @@ public sealed class MysteryBoxPanel : Component
             group.alpha = 0;
             group.FadeTo(1, ButtonFadeSeconds);
         }
-        yield return Wait.Seconds(ButtonUnlockDelay);
+        CallAfter(nameof(ShowButton), ButtonUnlockDelay, _buttonAnswers ??= ButtonAnswers);
+    }
+
+    void ButtonAnswers()
+    {
         SetOfferAnswers(true);
         // A watch-ad button stays disabled while no video can be played; its controller owns that look.
         var ad = buttonObject.GetComponent<AdButtonController>();
@@ -220,7 +238,7 @@ public sealed class MysteryBoxPanel : Component
         CatImage.transform.KillTweens();
         CatReveal.Pop(CatImage.transform, SettleCat);
         StopCoroutine(nameof(ShowButton));
-        StartCoroutine(nameof(ShowButton), ShowButton());
+        ShowButton();
     }
 
     /// <summary>Creates the cat of the current level on the capsule's seat and closes; once per opening.</summary>
@@ -234,10 +252,10 @@ public sealed class MysteryBoxPanel : Component
         // An opening cut short must not bring its buttons back while the panel goes.
         StopCoroutine(nameof(OpenPanel));
         StopCoroutine(nameof(ShowButton));
-        StartCoroutine(nameof(ClosePanel), ClosePanel());
+        ClosePanel();
     }
 
-    IEnumerator<Wait> ClosePanel()
+    void ClosePanel()
     {
         var removeCapsule = callback;
         callback = null;
@@ -255,8 +273,11 @@ public sealed class MysteryBoxPanel : Component
         titleGroup.transform.MoveBy(down, FadeSeconds);
         panelGroup.FadeTo(0, FadeSeconds);
         panelGroup.transform.MoveBy(down, FadeSeconds).OnComplete(_groupsHome ??= GroupsHome);
-        yield return Wait.Seconds(CloseSeconds);
+        CallAfter(nameof(ClosePanel), CloseSeconds, _hide ??= Hide);
+    }
 
+    void Hide()
+    {
         Hud.BlackOutPanel(false, BlackoutType.NORMAL, BlackoutSeconds);
         CatReveal.Stop(CatImage, fanfareBig, fanfareSmall);
         gameObject.SetActive(false);

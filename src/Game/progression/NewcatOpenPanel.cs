@@ -57,10 +57,10 @@ public sealed class NewcatOpenPanel : Component
         panelGroup.transform.KillTweens();
         _titleHome = titleGroup.transform.localPosition;
         _panelHome = panelGroup.transform.localPosition;
-        StartCoroutine(nameof(OpenPanel), OpenPanel());
+        OpenPanel();
     }
 
-    IEnumerator<Wait> OpenPanel()
+    void OpenPanel()
     {
         CloseButton.interactable = false;
         var up = new Vector3(0, GroupRise, 0);
@@ -76,19 +76,23 @@ public sealed class NewcatOpenPanel : Component
         CatReveal.Pop(fanfareBig, _settleBig ??= CatReveal.Settler(fanfareBig, CatReveal.FanfareRestScale));
         CatReveal.Pop(fanfareSmall, _settleSmall ??= CatReveal.Settler(fanfareSmall, CatReveal.FanfareRestScale));
         CatReveal.Spin(fanfareBig, fanfareSmall);
-        yield return Wait.Seconds(CloseUnlockSeconds);
-        CloseButton.interactable = true;
+        CallAfter(nameof(Unlock), CloseUnlockSeconds, _unlock ??= Unlock);
     }
+
+    void Unlock() => CloseButton.interactable = true;
 
     public void Close()
     {
         // The button, the back key and auto-close can all ask in one frame; close once.
         if (!IsOpen) return;
         _closing = true;
-        StartCoroutine(nameof(ClosePanel), ClosePanel());
+        ClosePanel();
     }
 
-    IEnumerator<Wait> ClosePanel()
+    // Made once each: a method group passed on every showing would be a new delegate each time.
+    Action? _unlock, _hide;
+
+    void ClosePanel()
     {
         if (DataBox.isTutorial) Tutorial.Advance();
         var down = new Vector3(0, -GroupRise, 0);
@@ -99,8 +103,11 @@ public sealed class NewcatOpenPanel : Component
         CatImage.FadeTo(0, FadeSeconds);
         CatReveal.ImageOf(fanfareBig).FadeTo(0, FadeSeconds);
         CatReveal.ImageOf(fanfareSmall).FadeTo(0, FadeSeconds);
-        yield return Wait.Seconds(CloseSeconds);
+        CallAfter(nameof(Hide), CloseSeconds, _hide ??= Hide);
+    }
 
+    void Hide()
+    {
         CatReveal.Stop(CatImage, fanfareBig, fanfareSmall);
         titleGroup.transform.localPosition = _titleHome;
         panelGroup.transform.localPosition = _panelHome;

@@ -93,9 +93,30 @@ public sealed class StatisticsPanel : Component
     {
         _refresh = 0;
         Fill();
-        var create = Create;
-        Chart.Show(PlayStats.History(DataBox.GameData), create != null ? create.GetAverageGoldPerSecondInteger() : BigInteger.Zero);
+        ShowChart();
     }
+
+    // The chart again only when what it shows changed: the history grows once an hour of play (each point a
+    // new text), and the income with the board.
+    void ShowChart()
+    {
+        var create = Create;
+        var now = create != null ? create.GetAverageGoldPerSecondInteger() : BigInteger.Zero;
+        var history = DataBox.GameData.GoldPerSecondHistory;
+        var last = history.Count > 0 ? history[^1] : null;
+        var size = Chart.Area != null ? Chart.Area.sizeDelta : default;
+        if (_chartShown && ReferenceEquals(history, _chartHistory) && history.Count == _chartCount && ReferenceEquals(last, _chartLast)
+            && now == _chartNow && size == _chartSize) return;
+        Chart.Show(PlayStats.History(DataBox.GameData), now);
+        (_chartShown, _chartHistory, _chartCount, _chartLast, _chartNow, _chartSize) = (true, history, history.Count, last, now, size);
+    }
+
+    bool _chartShown;
+    List<string>? _chartHistory;
+    int _chartCount;
+    string? _chartLast;
+    BigInteger _chartNow;
+    Vector2 _chartSize;
 
     protected override void Update()
     {
@@ -110,18 +131,66 @@ public sealed class StatisticsPanel : Component
     {
         var data = DataBox.GameData;
         bool later = PlayStats.CountedSinceLater(data);
+        if (_made.Length != Values.Length) _made = new (long, BigInteger, string?)[Values.Length];
         for (int i = 0; i < Rows.Length && i < Values.Length; i++)
         {
-            Values[i].text = RowText(data, (Row)i);
-            if (i < Captions.Length) Captions[i].text = Rows[i].CountedSince && later ? Rows[i].Caption + SinceMark : Rows[i].Caption;
+            var row = (Row)i;
+            long key = KeyOf(data, row);
+            var gold = GoldOf(data, row);
+            ref var made = ref _made[i];
+            if (made.Text is null || made.Key != key || made.Gold != gold) made = (key, gold, RowText(data, row));
+            Values[i].text = made.Text!;
+            if (i < Captions.Length) Captions[i].text = Rows[i].CountedSince && later ? s_markedCaptions[i] : Rows[i].Caption;
         }
-        Since.text = SinceText(data);
+        if (_since is null || later != _sinceLater || !ReferenceEquals(data.StatsSince, _sinceOf) || !ReferenceEquals(data.FirstDay, _sinceFirstDay))
+            (_since, _sinceLater, _sinceOf, _sinceFirstDay) = (SinceText(data), later, data.StatsSince, data.FirstDay);
+        Since.text = _since;
         if (HighestCatPicture != null)
         {
             var sprite = CatPicture(data.MaxCatLevel);
             HighestCatPicture.sprite = sprite;
             HighestCatPicture.gameObject.SetActive(sprite != null);
         }
+    }
+
+    // What each row's text was made from: the panel fills every second while open and at each opening, and a
+    // figure that stands still keeps its text instead of making it again.
+    (long Key, BigInteger Gold, string? Text)[] _made = [];
+    string? _since, _sinceOf, _sinceFirstDay;
+    bool _sinceLater;
+    static readonly string[] s_markedCaptions = Array.ConvertAll(Rows, r => r.Caption + SinceMark);
+
+    /// <summary>What a row's text is made from, but its gold; the time played in the steps its text shows.</summary>
+    static long KeyOf(GameData data, Row row) => row switch
+    {
+        Row.TimePlayed => PlayTimeKey(data.PlaySeconds),
+        Row.DaysPlayed => data.AmountPlayDay,
+        Row.Streak => data.ContinuousDay,
+        Row.CapsulesOpened => data.OpenCount,
+        Row.Merges => data.MergeCount,
+        Row.CatsBought => data.BuyCount,
+        Row.MysteryCapsulesOpened => data.MysteryboxOpenCount,
+        Row.HighestCat => data.MaxCatLevel,
+        Row.PlayerLevel => data.Level,
+        _ => 0,
+    };
+
+    static BigInteger GoldOf(GameData data, Row row) => row switch
+    {
+        Row.GoldEarned => data.GoldEarned,
+        Row.GoldEarnedAway => data.GoldEarnedAway,
+        _ => BigInteger.Zero,
+    };
+
+    // One number per text PlayStats.PlayTimeText can make: seconds, then minutes, then hours and minutes, then days and hours.
+    static long PlayTimeKey(double seconds)
+    {
+        if (!(seconds > 0)) return -1;
+        long s = (long)Math.Min(Math.Floor(seconds), PlayStats.MaxPlaySeconds);
+        if (s < 60) return s;
+        long minutes = s / 60;
+        if (minutes < 24 * 60) return 100 + minutes;
+        return 10_000 + minutes / 60;
     }
 
     /// <summary>A row's value as the panel shows it: counts and gold in the short gold text.</summary>

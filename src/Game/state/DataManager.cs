@@ -80,9 +80,8 @@ public static class DataManager
     public static void RequestSave(GameData gameData)
     {
         if (s_only is not null && !ReferenceEquals(gameData, s_only)) return;
-        var store = Store;
-        gameData.Goldstring = store.GoldTextOf(gameData.Gold);
-        store.Request(gameData);
+        gameData.GoldstringFromGold();
+        Store.Request(gameData);
     }
 
     /// <summary>End-of-frame hook: writes the record asked for during the frame, if any.</summary>

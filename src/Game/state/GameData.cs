@@ -21,7 +21,9 @@ public sealed class GameData
     public bool MusicOn = true;
     public int Level = 1;
     public int Exp;
-    public string Goldstring = "0";
+    /// <summary><see cref="Goldstring"/> as the file holds it: after a save, the gold amount of that save, which
+    /// the writer puts into the file digit by digit without making a string of it.</summary>
+    [JsonPropertyName("Goldstring")] public SavedGold GoldstringInFile = new("0");
     [JsonIgnore] public BigInteger Gold;
     public int MaxCatLevel = 1;
     public float EarnSeconds = 2.5f;
@@ -71,17 +73,29 @@ public sealed class GameData
     /// <summary>The part of <see cref="GoldEarned"/> paid as the welcome reward for the time away.</summary>
     [JsonIgnore] public BigInteger GoldEarnedAway;
     /// <summary><see cref="GoldEarned"/> in the file: decimal text, as the gold travels.</summary>
-    [JsonPropertyName("GoldEarned"), JsonPropertyOrder(2)]
+    [JsonIgnore]
     public string GoldEarnedText
     {
         get => _earnedText.Of(GoldEarned);
         set => GoldEarned = _earnedText.Read(value, "GoldEarned", ref _unreadable);
     }
+    [JsonInclude, JsonPropertyName("GoldEarned"), JsonPropertyOrder(2)]
+    internal SavedGold GoldEarnedInFile
+    {
+        get => new(GoldEarned);
+        set => GoldEarned = _earnedText.Read(value, "GoldEarned", ref _unreadable);
+    }
     /// <summary><see cref="GoldEarnedAway"/> in the file.</summary>
-    [JsonPropertyName("GoldEarnedAway"), JsonPropertyOrder(3)]
+    [JsonIgnore]
     public string GoldEarnedAwayText
     {
         get => _awayText.Of(GoldEarnedAway);
+        set => GoldEarnedAway = _awayText.Read(value, "GoldEarnedAway", ref _unreadable);
+    }
+    [JsonInclude, JsonPropertyName("GoldEarnedAway"), JsonPropertyOrder(3)]
+    internal SavedGold GoldEarnedAwayInFile
+    {
+        get => new(GoldEarnedAway);
         set => GoldEarnedAway = _awayText.Read(value, "GoldEarnedAway", ref _unreadable);
     }
     /// <summary>When the three counters above began: <see cref="FirstDay"/> for a record that had them from the
@@ -96,15 +110,35 @@ public sealed class GameData
     /// every save while the panel is open, so a game killed then offers it again at its next start.</summary>
     [JsonIgnore] public BigInteger WaitingWelcomeGold;
     /// <summary><see cref="WaitingWelcomeGold"/> in the file, as decimal text.</summary>
-    [JsonPropertyName("WaitingWelcomeGold"), JsonPropertyOrder(6)]
+    [JsonIgnore]
     public string WaitingWelcomeGoldText
     {
         get => _waitingText.Of(WaitingWelcomeGold);
         set => WaitingWelcomeGold = _waitingText.Read(value, "WaitingWelcomeGold", ref _unreadable);
     }
+    [JsonInclude, JsonPropertyName("WaitingWelcomeGold"), JsonPropertyOrder(6)]
+    internal SavedGold WaitingWelcomeGoldInFile
+    {
+        get => new(WaitingWelcomeGold);
+        set => WaitingWelcomeGold = _waitingText.Read(value, "WaitingWelcomeGold", ref _unreadable);
+    }
 
-    // Texts of the gold counts, made again only when a count changed: a save must not allocate for them.
-    GoldTextCache _earnedText, _awayText, _waitingText;
+    /// <summary>The gold as decimal text: the amount of the latest save (or request of one), or the text read or set.</summary>
+    // Ignored under a name of its own: an ignored member still holds its name's place in the key order,
+    // and properties come before fields, which would move the key "Goldstring" to the front of the file.
+    [JsonIgnore, JsonPropertyName("Goldstring (in the file: GoldstringInFile)")]
+    public string Goldstring
+    {
+        get => GoldstringInFile.IsAmount ? _goldText.Of(GoldstringInFile.Amount) : GoldstringInFile.Text!;
+        set => GoldstringInFile = new SavedGold(value);
+    }
+
+    /// <summary>What a save does to <see cref="Goldstring"/>: it becomes the text of <see cref="Gold"/> now,
+    /// made only if someone reads it.</summary>
+    internal void GoldstringFromGold() => GoldstringInFile = new SavedGold(Gold);
+
+    // Texts of the gold counts for the game's own reading, made again only when a count changed.
+    GoldTextCache _goldText, _earnedText, _awayText, _waitingText;
     // What the file held that is no gold amount; the record is then damaged (see Problem).
     string? _unreadable;
 
@@ -164,6 +198,14 @@ internal struct GoldTextCache
             _of = gold;
         }
         return _text;
+    }
+
+    /// <summary>The amount of a gold count from the file (see <see cref="Read(string?, string, ref string?)"/>).</summary>
+    public BigInteger Read(SavedGold saved, string key, ref string? unreadable)
+    {
+        if (!saved.IsAmount) return Read(saved.Text, key, ref unreadable);
+        _text = null;
+        return saved.Amount;
     }
 
     /// <summary>The amount of a text from the file; one that is none reads as 0 and is noted as the record's damage.</summary>

@@ -45,13 +45,22 @@ public static partial class Util
     public static void ShowShortNumber(CapsuleCats.Engine.Text text, BigInteger gold, bool underPoint)
     {
         Span<char> shown = stackalloc char[48];
-        if (!TryWriteShortNumber(gold, underPoint, shown, out int length))
-        {
-            text.text = ChangeShortNumberForUI(gold, underPoint);
-            return;
-        }
-        if (text.text.AsSpan().SequenceEqual(shown[..length])) return;
-        text.text = new string(shown[..length]);
+        if (TryWriteShortNumber(gold, underPoint, shown, out int length)) ShowChars(text, shown[..length]);
+        else text.text = ChangeShortNumberForUI(gold, underPoint);
+    }
+
+    /// <summary><see cref="ShowShortNumber(CapsuleCats.Engine.Text, BigInteger, bool)"/> for an amount that is no
+    /// big number: a count running between two amounts shows one each frame without making one.</summary>
+    public static void ShowShortNumber(CapsuleCats.Engine.Text text, ulong gold, bool underPoint)
+    {
+        Span<char> shown = stackalloc char[48];
+        if (TryWriteShortNumber(gold, underPoint, shown, out int length)) ShowChars(text, shown[..length]);
+        else text.text = ChangeShortNumberForUI(gold, underPoint);
+    }
+
+    static void ShowChars(CapsuleCats.Engine.Text text, ReadOnlySpan<char> shown)
+    {
+        if (!text.text.AsSpan().SequenceEqual(shown)) text.text = new string(shown);
     }
 
     // ChangeShortNumberForUI into a buffer, for amounts below 2^64 (with ulong arithmetic, which makes
@@ -61,7 +70,13 @@ public static partial class Util
         written = 0;
         if (gold < s_thousand) return gold.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
         if (gold > s_ulongMax) return false;
-        ulong value = (ulong)gold;
+        return TryWriteShortNumber((ulong)gold, underPoint, into, out written);
+    }
+
+    static bool TryWriteShortNumber(ulong value, bool underPoint, Span<char> into, out int written)
+    {
+        written = 0;
+        if (value < 1000) return value.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
         int i = 0;
         float shown = 0;
         while (value >= 1000)

@@ -66,6 +66,9 @@ public sealed class GameStaticsTests
         ["RecordTimes.s_endUtc"] = "a memo of the last double-gold end read, keyed by its text, offset and zone",
         ["SaveTransfer.FindDocuments"] = "where exports go: the host (or a test) chooses it and puts it back",
         ["TextMetrics.s_shared"] = "the shipped font's letter widths, read once: the same for every game",
+        ["Achievement.s_singular"] = "a memo of the descriptions made singular, keyed by the table's text",
+        ["OptionPanel.s_label"] = "a memo of the version label, keyed by the version",
+        ["StatisticsPanel.s_markedCaptions"] = "captions made once from constants",
     };
 
     // A store planted as an empty shell could not be closed by the reset; a real one can.

@@ -1,10 +1,9 @@
 using System.Numerics;
 using CapsuleCats.Engine;
-using CapsuleCats.TestHost;
 
-namespace CapsuleCats.Benchmarks;
+namespace CapsuleCats.TestHost;
 
-public enum PanelKind { LevelUp, NewCat, Mystery, Shop, DoubleCoin, Comeback, Achievements }
+public enum PanelKind { LevelUp, NewCat, Mystery, Shop, ShopScrolled, DoubleCoin, Comeback, Achievements, Options, Statistics, QuitDialog }
 
 /// <summary>
 /// The game on a full board with every panel at hand: opens one by the call the game makes, steps the
@@ -31,6 +30,9 @@ public sealed class PanelRig : IDisposable
     readonly NewcatOpenPanel _newCat;
     readonly MysteryBoxPanel _mystery;
     readonly Seat _mysterySeat;
+    readonly OptionPanel _options;
+    readonly StatisticsPanel _statistics;
+    readonly GameExit _exit;
 
     PanelRig(GameHost host)
     {
@@ -45,6 +47,9 @@ public sealed class PanelRig : IDisposable
         _mystery = host.Get<MysteryBoxPanel>(true);
         var (x, y) = BoardBuilder.SeatOrder[0];
         _mysterySeat = host.Seat(x, y);
+        _options = host.Get<OptionPanel>(true);
+        _statistics = host.Get<StatisticsPanel>(true);
+        _exit = host.Get<GameExit>(true);
     }
 
     public GameHost Host => _host;
@@ -93,14 +98,41 @@ public sealed class PanelRig : IDisposable
             case PanelKind.LevelUp: _hud.LevelUpOpen(); break;
             case PanelKind.NewCat: _hud.NewCatOpen(); break;
             case PanelKind.Mystery: _hud.MysteryboxPanelOpen(_mysterySeat, s_noAction); break;
-            case PanelKind.Shop: _shop.OpenShop(); break;
+            case PanelKind.Shop or PanelKind.ShopScrolled: _shop.OpenShop(); break;
             case PanelKind.DoubleCoin: _doubleCoin.PanelOpen(); break;
             case PanelKind.Comeback: _hud.OfftimePanelUpdate(AwayText, s_welcomeGold); break;
             case PanelKind.Achievements: _achievements.Activate(); break;
+            case PanelKind.Options: _options.Open(); break;
+            case PanelKind.Statistics: _statistics.Open(); break;
+            // The back key twice in quick succession, as a player asks to quit.
+            case PanelKind.QuitDialog:
+                _host.PressKey(KeyCode.Escape);
+                _host.PressKey(KeyCode.Escape);
+                break;
         }
     }
 
-    public void StepPopIn(PanelKind kind) => _host.StepSeconds(kind == PanelKind.Mystery ? MysteryPopInSeconds : PopInSeconds);
+    public void StepPopIn(PanelKind kind)
+    {
+        _host.StepSeconds(kind == PanelKind.Mystery ? MysteryPopInSeconds : PopInSeconds);
+        if (kind != PanelKind.ShopScrolled) return;
+        // A finger drags the list up a long way and back, as a player looks down the shop and returns.
+        var list = _shop.GetComponentInChildren<ScrollRect>(includeInactive: false)
+                   ?? throw new InvalidOperationException("the shop has no scrolling list");
+        var middle = HeadlessHost.ScreenCenterOf(list.gameObject.rectTransform);
+        var far = middle + new Vector2(0, ScrollDrag);
+        float before = list.verticalNormalizedPosition;
+        _host.Drag(middle, far);
+        if (list.verticalNormalizedPosition == before) throw new InvalidOperationException("the drag did not scroll the shop");
+        _host.Drag(far, middle);
+        // Short of the cats' next earning (2.5 s after Prepare), whose gold is no part of the panel.
+        _host.StepSeconds(SettleAfterScrollSeconds);
+    }
+
+    public const float SettleAfterScrollSeconds = 0.3f;
+
+    /// <summary>How far the shop's list is dragged, in screen pixels.</summary>
+    public const float ScrollDrag = 400;
 
     public void Close(PanelKind kind)
     {
@@ -109,10 +141,13 @@ public sealed class PanelRig : IDisposable
             case PanelKind.LevelUp: _levelUp.Close(); break;
             case PanelKind.NewCat: _newCat.Close(); break;
             case PanelKind.Mystery: _mystery.Close(); break;
-            case PanelKind.Shop: _shop.Close(); break;
+            case PanelKind.Shop or PanelKind.ShopScrolled: _shop.Close(); break;
             case PanelKind.DoubleCoin: _doubleCoin.Close(); break;
             case PanelKind.Comeback: _comeback.Close(); break;
             case PanelKind.Achievements: _achievements.Close(); break;
+            case PanelKind.Options: _options.Close(); break;
+            case PanelKind.Statistics: _statistics.Close(); break;
+            case PanelKind.QuitDialog: _exit.No(); break;
         }
     }
 
@@ -123,7 +158,10 @@ public sealed class PanelRig : IDisposable
         PanelKind.LevelUp => _levelUp.gameObject.activeSelf,
         PanelKind.NewCat => _newCat.gameObject.activeSelf,
         PanelKind.Mystery => _mystery.gameObject.activeSelf,
-        PanelKind.Shop => _shop.gameObject.activeSelf,
+        PanelKind.Shop or PanelKind.ShopScrolled => _shop.gameObject.activeSelf,
+        PanelKind.Options => _options.gameObject.activeSelf,
+        PanelKind.Statistics => _statistics.gameObject.activeSelf,
+        PanelKind.QuitDialog => _exit.ClosePanel.activeSelf,
         PanelKind.DoubleCoin => _doubleCoin.gameObject.activeSelf,
         PanelKind.Comeback => _comeback.gameObject.activeSelf,
         _ => _achievements.gameObject.activeSelf,
