@@ -12,7 +12,9 @@ public enum WindowActivity { Focused, Unfocused, Minimised }
 /// </summary>
 public static class FrameCap
 {
-    public const int UnfocusedFps = 15;
+    // A drawn frame can cost a weak GPU (or software GL) some 20 ms of CPU; at 8 frames a second a window left
+    // behind others stays near a fifth of a core, and its animations still read as moving.
+    public const int UnfocusedFps = 8;
     const int FallbackRate = 60;
 
     /// <summary>Frames a second for the state: the game's own target (0 or less: none) within the focused cap; 0 when minimised.</summary>
@@ -72,7 +74,7 @@ public sealed class FrameRateReadout(Func<double> seconds, Action<string> log, d
 
 /// <summary>
 /// Keeps frames to a rate by sleeping out the rest of each one. The window library's own wait spins through the
-/// last part of every frame, which at a background window's 15 frames a second is most of what it costs at rest.
+/// last part of every frame, which at a background window's few frames a second is most of what it costs at rest.
 /// A frame that ran late starts the count over rather than making the next ones rush.
 /// </summary>
 public sealed class FramePacer(Func<double> seconds, Action<TimeSpan> sleep)

@@ -49,7 +49,7 @@ public sealed class FocusTests(WindowManagerFixture wm)
         var unfocused = Rates(game.Output[mark..], "not focused");
         Assert.True(unfocused.Length >= 3, game.Output);
         // The first reading may still hold the frames of the moment the focus moved.
-        Assert.All(unfocused.Skip(1), fps => Assert.InRange(fps, 5, 15.5));
+        Assert.All(unfocused.Skip(1), fps => Assert.InRange(fps, 4, 15.5));
         Assert.DoesNotContain("(minimised)", game.Output[mark..]);
 
         // The cats ran on by the clock: one earning each per 2.5 s of wall time, give or take the one under way.

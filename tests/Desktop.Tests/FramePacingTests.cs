@@ -9,9 +9,9 @@ public sealed class FramePacingTests
     [InlineData(WindowActivity.Focused, 60, 144, 60)] // the game's own target still holds
     [InlineData(WindowActivity.Focused, -1, 144, 144)] // a game without a target runs at the cap
     [InlineData(WindowActivity.Focused, 20, 60, 20)]
-    [InlineData(WindowActivity.Unfocused, 60, 60, 15)]
-    [InlineData(WindowActivity.Unfocused, -1, 144, 15)]
-    [InlineData(WindowActivity.Unfocused, 10, 60, 10)] // never faster than asked
+    [InlineData(WindowActivity.Unfocused, 60, 60, 8)]
+    [InlineData(WindowActivity.Unfocused, -1, 144, 8)]
+    [InlineData(WindowActivity.Unfocused, 5, 60, 5)] // never faster than asked
     [InlineData(WindowActivity.Minimised, 60, 60, 0)]
     public void The_cap_follows_the_window_state(WindowActivity activity, int gameTarget, int focusedCap, int expected) =>
         Assert.Equal(expected, FrameCap.For(activity, gameTarget, focusedCap));
