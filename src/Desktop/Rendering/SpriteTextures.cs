@@ -71,6 +71,16 @@ public sealed class SpriteTextures : IDisposable
         return entry.Ink[level];
     }
 
+    /// <summary>The picture at <paramref name="level"/> (as given by <see cref="Get"/>) as bands and patches, where it is one.</summary>
+    public BandedPicture? Bands(Sprite sprite, int level)
+    {
+        Get(sprite, level);
+        var entry = (Entry)sprite.BackendHandle!;
+        level = Math.Clamp(level, 0, MaxLevel);
+        while (level > 0 && entry.Levels[level] == null) level--;
+        return entry.Bands[level];
+    }
+
     unsafe TextureRegion Load(Entry entry, int level)
     {
         var image = Raylib.LoadImage(entry.Path);
@@ -94,6 +104,7 @@ public sealed class SpriteTextures : IDisposable
                     h = hh;
                 }
                 entry.Ink[level] = SpriteMesh.InkOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
+                entry.Bands[level] = BandedPicture.Analyse(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
                 return _atlas.Add(w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
             }
             finally
@@ -131,5 +142,6 @@ public sealed class SpriteTextures : IDisposable
         public readonly string Path = path;
         public readonly TextureRegion?[] Levels = new TextureRegion?[MaxLevel + 1];
         public readonly Rect[] Ink = new Rect[MaxLevel + 1];
+        public readonly BandedPicture?[] Bands = new BandedPicture?[MaxLevel + 1];
     }
 }
