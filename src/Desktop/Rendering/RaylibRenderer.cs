@@ -370,14 +370,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var ink = sliced ? new Rect(0, 0, 1, 1) : _textures.Ink(sprite, level);
         // An opaque picture replaces what is under it: without blending the software GL need not read the screen
         // back. Only for large ones: each switch ends a batch.
-        Blend(!(color.A == 255 && sprite.opaqueInset == 0 && size.X * size.Y >= _screenW * _screenH / 16f));
+        bool blend = !(color.A == 255 && sprite.opaqueInset == 0 && size.X * size.Y >= _screenW * _screenH / 16f);
+        Blend(blend);
         int n = SpriteMesh.Build(c, _quads);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         var bands = !sliced && c.Rotation == 0 ? _textures.Bands(sprite, level) : null;
+        var middle = sliced ? _textures.FlatMiddle(sprite, level) : null;
+        var middleUv = middle != null ? SpriteMesh.MiddleUv(sprite) : default;
         for (int i = 0; i < n; i++)
         {
             var q = _quads[i];
             if (!SpriteMesh.Trim(ref q, ink)) continue;
+            if (middle is uint m && Within(q.Uv, middleUv))
+            {
+                var flat = new RColor(Tinted((byte)m, color.R), Tinted((byte)(m >> 8), color.G), Tinted((byte)(m >> 16), color.B), Tinted((byte)(m >> 24), color.A));
+                var d = q.Dest;
+                // A middle of one colour reads no texture.
+                FlatQuad(c.Center + RotateBy(d.center, cos, sin), new Vector2(MathF.Abs(d.width), MathF.Abs(d.height)), c.Rotation, flat);
+                Blend(blend);
+                _programs.Base();
+                continue;
+            }
             if (bands != null)
             {
                 DrawBanded(c.Center, q, bands, region, color);
@@ -409,11 +422,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (p.Flat)
             {
                 _programs.Flat();
-                BeginQuads(whiteId, new RColor(Tinted(p.R, tint.R), Tinted(p.G, tint.G), Tinted(p.B, tint.B), tint.A));
-                Corner(center, d.xMin, d.yMax, 1, 0, white);
-                Corner(center, d.xMin, d.yMin, 1, 0, white);
-                Corner(center, d.xMax, d.yMin, 1, 0, white);
-                Corner(center, d.xMax, d.yMax, 1, 0, white);
+                BeginQuads(whiteId, tint);
+                FlatVertex(center, d.xMin, d.yMax, white, p.Top, tint);
+                FlatVertex(center, d.xMin, d.yMin, white, p.Bottom, tint);
+                FlatVertex(center, d.xMax, d.yMin, white, p.Bottom, tint);
+                FlatVertex(center, d.xMax, d.yMax, white, p.Top, tint);
             }
             else
             {
@@ -427,7 +440,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             EndQuads();
         }
 
-        static byte Tinted(byte c, byte t) => (byte)((c * t + 127) / 255);
+    }
+
+    static byte Tinted(byte c, byte t) => (byte)((c * t + 127) / 255);
+
+    // A corner of a blended strip: its own colour (0..255 a channel) times the tint.
+    void FlatVertex(Vector2 center, float x, float y, Vector2 white, Vector3 rgb, RColor tint)
+    {
+        if (!_dry) Rlgl.Color4ub(Channel(rgb.X, tint.R), Channel(rgb.Y, tint.G), Channel(rgb.Z, tint.B), tint.A);
+        Corner(center, x, y, 1, 0, white);
+
+        static byte Channel(float c, byte t) => (byte)Math.Clamp((int)(c * t / 255f + 0.5f), 0, 255);
+    }
+
+    static Vector2 RotateBy(Vector2 p, float cos, float sin) => new(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+
+    // Whether a quad's picture lies inside a region (either way round), to a hair.
+    static bool Within(Rect uv, Rect region)
+    {
+        const float e = 1e-4f;
+        float x0 = MathF.Min(uv.xMin, uv.xMax), x1 = MathF.Max(uv.xMin, uv.xMax), y0 = MathF.Min(uv.yMin, uv.yMax), y1 = MathF.Max(uv.yMin, uv.yMax);
+        return x0 >= region.xMin - e && x1 <= region.xMax + e && y0 >= region.yMin - e && y1 <= region.yMax + e;
     }
 
     static Rect Offset(Rect r, Vector2 by) => new(r.x + by.X, r.y + by.Y, r.width, r.height);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CapsuleCats.Engine;
 
 /// <summary>
@@ -12,11 +14,21 @@ public sealed class BandedPicture
     /// <summary>Rows <see cref="Row0"/> to <see cref="Row1"/> (from the top, the last one excluded) of one colour.</summary>
     public readonly record struct Band(int Row0, int Row1, byte R, byte G, byte B);
 
+    /// <summary>
+    /// Rows <see cref="Row0"/> to <see cref="Row1"/> as one even blend between two colours: at the top edge
+    /// <see cref="Top"/>, at the bottom edge <see cref="Bottom"/> (0..255 a channel).
+    /// </summary>
+    public readonly record struct Strip(int Row0, int Row1, Vector3 Top, Vector3 Bottom);
+
     /// <summary>A rectangle of texels from the top left (the last row and column excluded) drawn from the picture.</summary>
     public readonly record struct Patch(int X0, int Y0, int X1, int Y1);
 
-    /// <summary>One piece of a drawn quad: its rectangle (as the quad's, y up), and what fills it.</summary>
-    public readonly record struct Piece(Rect Dest, Rect Uv, bool Flat, byte R, byte G, byte B);
+    /// <summary>
+    /// One piece of a drawn quad: its rectangle (as the quad's, y up) and what fills it: the picture's part
+    /// <see cref="Uv"/>, or where <see cref="Flat"/> an even blend from <see cref="Top"/> along the rectangle's upper
+    /// edge (y up) to <see cref="Bottom"/> along its lower one (0..255 a channel).
+    /// </summary>
+    public readonly record struct Piece(Rect Dest, Rect Uv, bool Flat, Vector3 Top, Vector3 Bottom);
 
     public const int MinSide = 128;
     // Textured patches are whole cells, joined along a row of cells: a smaller cell fits the drawn-on parts
@@ -26,11 +38,16 @@ public sealed class BandedPicture
     const int MaxStep = 2;
     // A picture textured over more than this share gains too little.
     const float MaxPatchShare = 0.5f;
+    // A strip's blend stays this close (per channel, of 255) to every row's own colour: half a step of the
+    // screen's colours, so the strips show the rows' colours.
+    const float StripTolerance = 0.75f;
 
     public int Width { get; }
     public int Height { get; }
     public Band[] Bands { get; }
     public Patch[] Patches { get; }
+    /// <summary>The bands drawn as few even blends: a gradient of a hundred bands is a dozen strips.</summary>
+    public Strip[] Strips { get; }
 
     BandedPicture(int width, int height, Band[] bands, Patch[] patches)
     {
@@ -38,6 +55,55 @@ public sealed class BandedPicture
         Height = height;
         Bands = bands;
         Patches = patches;
+        Strips = Fit(bands);
+    }
+
+    static Vector3 Rgb(Band b) => new(b.R, b.G, b.B);
+
+    // Bands joined into strips as long as a straight blend through the joined bands' middles stays near
+    // every band's colour; a blend runs from the first band's middle colour to the last one's, and is
+    // carried on to the strip's edges.
+    static Strip[] Fit(Band[] bands)
+    {
+        var strips = new List<Strip>();
+        int first = 0;
+        while (first < bands.Length)
+        {
+            int last = first;
+            while (last + 1 < bands.Length && Fits(bands, first, last + 1)) last++;
+            var (top, bottom) = Ends(bands, first, last);
+            strips.Add(new Strip(bands[first].Row0, bands[last].Row1, top, bottom));
+            first = last + 1;
+        }
+        return strips.ToArray();
+    }
+
+    static (Vector3 top, Vector3 bottom) Ends(Band[] bands, int first, int last)
+    {
+        var a = bands[first];
+        var b = bands[last];
+        if (first == last) return (Rgb(a), Rgb(a));
+        float ma = (a.Row0 + a.Row1) / 2f, mb = (b.Row0 + b.Row1) / 2f;
+        var slope = (Rgb(b) - Rgb(a)) / (mb - ma);
+        return (Rgb(a) + slope * (a.Row0 - ma), Rgb(a) + slope * (b.Row1 - ma));
+    }
+
+    static bool Fits(Band[] bands, int first, int last)
+    {
+        var (top, bottom) = Ends(bands, first, last);
+        float y0 = bands[first].Row0, y1 = bands[last].Row1;
+        for (int i = first; i <= last; i++)
+        {
+            var b = bands[i];
+            // Every row of the band, not only its middle: the ends of a long band are furthest off.
+            foreach (float row in (ReadOnlySpan<float>)[b.Row0 + 0.5f, b.Row1 - 0.5f])
+            {
+                var at = Vector3.Lerp(top, bottom, (row - y0) / (y1 - y0));
+                var off = Vector3.Abs(at - Rgb(b));
+                if (MathF.Max(off.X, MathF.Max(off.Y, off.Z)) > StripTolerance) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The share of the picture's texels drawn textured.</summary>
@@ -152,11 +218,15 @@ public sealed class BandedPicture
         float tx0 = MathF.Min(uv.xMin, uv.xMax) * Width, tx1 = MathF.Max(uv.xMin, uv.xMax) * Width;
         float ty0 = (1 - MathF.Max(uv.yMin, uv.yMax)) * Height, ty1 = (1 - MathF.Min(uv.yMin, uv.yMax)) * Height;
         int n = 0;
-        foreach (var b in Bands)
+        foreach (var b in Strips)
         {
             if (b.Row1 <= ty0 || b.Row0 >= ty1) continue;
             if (n == pieces.Length) return n;
-            pieces[n++] = new Piece(Map(tx0, tx1, MathF.Max(b.Row0, ty0), MathF.Min(b.Row1, ty1)), default, true, b.R, b.G, b.B);
+            float r0 = MathF.Max(b.Row0, ty0), r1 = MathF.Min(b.Row1, ty1);
+            var top = Vector3.Lerp(b.Top, b.Bottom, (r0 - b.Row0) / (b.Row1 - b.Row0));
+            var bottom = Vector3.Lerp(b.Top, b.Bottom, (r1 - b.Row0) / (b.Row1 - b.Row0));
+            // The picture's top is the rectangle's upper edge, unless the quad shows it upside down.
+            pieces[n++] = sy >= 0 ? new Piece(Map(tx0, tx1, r0, r1), default, true, top, bottom) : new Piece(Map(tx0, tx1, r0, r1), default, true, bottom, top);
         }
         foreach (var p in Patches)
         {
@@ -166,7 +236,7 @@ public sealed class BandedPicture
             // The part's corners in the order of the rectangle's: a flipped quad's run backwards.
             float u0 = x0 / Width, u1 = x1 / Width, v0 = 1 - y1 / Height, v1 = 1 - y0 / Height;
             var part = new Rect(sx >= 0 ? u0 : u1, sy >= 0 ? v0 : v1, sx >= 0 ? u1 - u0 : u0 - u1, sy >= 0 ? v1 - v0 : v0 - v1);
-            pieces[n++] = new Piece(Map(x0, x1, y0, y1), part, false, 0, 0, 0);
+            pieces[n++] = new Piece(Map(x0, x1, y0, y1), part, false, default, default);
         }
         return n;
 

@@ -54,6 +54,32 @@ public class BandedPictureTests
     }
 
     [Fact]
+    public void Strips_blend_the_bands_within_half_a_step_of_every_rows_colour_in_far_fewer_quads()
+    {
+        // A ramp with a bend: up one every 16 rows, then down one every 8.
+        var rgba = new byte[W * H * 4];
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                Set(rgba, x, y, 200, (byte)(y < 96 ? 100 + y / 16 : 106 - (y - 96) / 8), 90, 255);
+        var p = BandedPicture.Analyse(rgba, W, H)!;
+        Assert.InRange(p.Strips.Length, 2, p.Bands.Length / 3);
+        AssertStripsFollowRows(p, y => y < 96 ? 100 + y / 16 : 106 - (y - 96) / 8);
+    }
+
+    internal static void AssertStripsFollowRows(BandedPicture p, Func<int, float> green)
+    {
+        Assert.Equal(0, p.Strips[0].Row0);
+        Assert.Equal(p.Height, p.Strips[^1].Row1);
+        for (int i = 1; i < p.Strips.Length; i++) Assert.Equal(p.Strips[i - 1].Row1, p.Strips[i].Row0);
+        foreach (var s in p.Strips)
+            for (int y = s.Row0; y < s.Row1; y++)
+            {
+                float at = s.Top.Y + (s.Bottom.Y - s.Top.Y) * (y + 0.5f - s.Row0) / (s.Row1 - s.Row0);
+                Assert.True(MathF.Abs(at - green(y)) <= 0.75f, $"row {y}: {at} for {green(y)}");
+            }
+    }
+
+    [Fact]
     public void A_mark_just_past_a_cells_edge_makes_the_neighbouring_cell_textured_too()
     {
         // Column 16 starts the second cell: filtering at the first cell's last column reads it.
@@ -88,6 +114,13 @@ public class BandedPictureTests
         int n = p.Pieces(quad, pieces);
         var flats = pieces.Take(n).Where(x => x.Flat).ToArray();
         Assert.Equal(H, flats.Sum(x => x.Dest.height), 3);
+        // The half's top row (row 96 from the top, green 106) along the rectangle's upper edge, its last (row 191, 111) along the lower.
+        var upper = flats.MaxBy(x => x.Dest.yMax);
+        var lower = flats.MinBy(x => x.Dest.yMin);
+        Assert.Equal(H, upper.Dest.yMax, 3);
+        Assert.InRange(upper.Top.Y, 105.5f, 106.5f);
+        Assert.Equal(0, lower.Dest.yMin, 3);
+        Assert.InRange(lower.Bottom.Y, 110.5f, 111.5f);
         Assert.All(flats, x => Assert.Equal(2 * W, x.Dest.width, 3));
         // The blob (rows 100..119 from the top, so 72..91 from the bottom) is in the half; the dot (row 50) is not.
         var patches = pieces.Take(n).Where(x => !x.Flat).ToArray();

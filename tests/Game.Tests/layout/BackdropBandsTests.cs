@@ -26,6 +26,16 @@ public class BackdropBandsTests
             for (int y = q.Y0; y < q.Y1; y++)
                 Array.Copy(img.Data, (y * img.Width + q.X0) * 4, rebuilt, (y * img.Width + q.X0) * 4, (q.X1 - q.X0) * 4);
         Assert.Equal(img.Data, rebuilt);
+        // The gradient's fifty-odd bands as half as many strips or fewer, each within half a step of every row it covers.
+        Assert.InRange(p.Strips.Length, 1, p.Bands.Length / 2);
+        foreach (var s in p.Strips)
+            for (int y = s.Row0; y < s.Row1; y++)
+            {
+                var band = p.Bands.Single(b => b.Row0 <= y && y < b.Row1);
+                float t = (y + 0.5f - s.Row0) / (s.Row1 - s.Row0);
+                var at = s.Top + (s.Bottom - s.Top) * t;
+                Assert.True(MathF.Abs(at.X - band.R) <= 0.75f && MathF.Abs(at.Y - band.G) <= 0.75f && MathF.Abs(at.Z - band.B) <= 0.75f, $"row {y}: {at}");
+            }
     }
 
     static string RepositoryRoot()
