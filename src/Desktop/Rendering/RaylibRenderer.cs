@@ -23,6 +23,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly MeshQuad[] _quads = new MeshQuad[SpriteMesh.MaxQuads];
     readonly BandedPicture.Piece[] _pieces = new BandedPicture.Piece[1024];
     readonly ShadingPrograms _programs;
+    // For each Dim command of the list: what the overlays drawn after it do, and whether it is drawn as it is.
+    readonly List<(DimPlan after, bool drawn)> _dims = new();
+    // What the dimming overlays still to come do to what is drawn now.
+    DimPlan _plan = DimPlan.None;
     readonly FrameDamage _damage = new();
     readonly Func<int, PixelRect> _measure;
     readonly List<PixelRect> _repainted = new();
@@ -88,6 +92,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var screen = new PixelRect(0, 0, _screenW, _screenH);
         bool compare = KeepPicture && !_canvasBroken;
         if (compare) _damage.Compare(list, _screenW, _screenH, _measure);
+        var plan = PlanDims(list);
         // A whole repaint goes straight to the screen: through the kept picture it would cost a copy more. The
         // picture is then out of date and is drawn whole the next time only part of the screen changes.
         if (compare && !_damage.Whole && Canvas())
@@ -96,12 +101,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (_canvasCurrent)
             {
                 var regions = _damage.Regions;
-                for (int r = 0; r < regions.Count; r++) Pass(list, regions[r], false);
+                for (int r = 0; r < regions.Count; r++) Pass(list, regions[r], plan, false);
                 _repainted.AddRange(regions);
             }
             else
             {
-                Pass(list, screen, true);
+                Pass(list, screen, plan, true);
                 _repainted.Add(screen);
                 _canvasCurrent = true;
             }
@@ -110,7 +115,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            Pass(list, screen, compare);
+            Pass(list, screen, plan, compare);
             _repainted.Add(screen);
             _canvasCurrent = false;
         }
@@ -126,7 +131,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// cut at its edge, so the pixels inside come out as a whole frame would draw them. When <paramref name="record"/>,
     /// where each command draws is noted for the next frame's comparison.
     /// </summary>
-    void Pass(DrawList list, PixelRect region, bool record)
+    void Pass(DrawList list, PixelRect region, DimPlan plan, bool record)
     {
         _clips.Clear();
         _lastTexture = uint.MaxValue;
@@ -137,14 +142,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_cut) ApplyClip(_base);
         // A 2D picture has no back faces; culling only ever hid a quad wound the other way.
         Rlgl.DisableBackfaceCulling();
-        _programs.Base();
+        _plan = plan;
+        int dims = 0;
         // Where opaque pictures cover the whole screen, a clear would be painted over everywhere.
         bool cleared = list.ClearHidden;
         // No camera clears: the screen starts black (before anything is drawn, not after: the dimming sends
         // batches in the middle of the frame).
         if (!cleared && !AnyCameraClears(list))
         {
-            Raylib.ClearBackground(RColor.Black);
+            Raylib.ClearBackground(Dimmed(RColor.Black));
             cleared = true;
         }
         var bounds = _damage.Bounds;
@@ -163,11 +169,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     if (c.ClearColor && !list.ClearHidden)
                     {
                         bool full = c.Clip.x <= 0 && c.Clip.y <= 0 && c.Clip.width >= _screenW && c.Clip.height >= _screenH;
-                        if (!cleared || full) { Raylib.ClearBackground(ToRl(c.Color)); cleared = true; }
+                        if (!cleared || full) { Raylib.ClearBackground(Dimmed(ToRl(c.Color))); cleared = true; }
                         else FlatQuad(c.Clip.center, c.Clip.size, 0, ToRl(c.Color));
                     }
                     break;
-                case DrawKind.Dim: DrawOverlay(c, new Rect(0, 0, _screenW, _screenH)); break;
+                case DrawKind.Dim:
+                    var (after, drawn) = _dims[dims++];
+                    if (drawn) DrawOverlay(c, new Rect(0, 0, _screenW, _screenH));
+                    _plan = after;
+                    break;
                 case DrawKind.Sprite: DrawSprite(c); break;
                 case DrawKind.Rect: DrawRect(c); break;
                 case DrawKind.Text: DrawText(c); break;
@@ -180,6 +190,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         Raylib.EndScissorMode();
         _cut = false;
+        _plan = DimPlan.None;
         _programs.End();
     }
 
@@ -253,6 +264,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     const int GlColorBufferBit = 0x4000;
 
     bool _trimDue;
+
+    /// <summary>
+    /// Plans the list's dimming overlays from the last back: each plain one folds into how the layers under it
+    /// are shaded, and is not drawn. A tutorial mask's cut-out would need every pixel under it measured, dearer
+    /// than drawing the mask flat, so with a cut-out in the list every overlay is drawn as it is.
+    /// Returns the plan for the first layers.
+    /// </summary>
+    DimPlan PlanDims(DrawList list)
+    {
+        _dims.Clear();
+        var items = list.Items;
+        bool fold = _programs.CanDim;
+        foreach (ref readonly var c in items) if (c.Kind == DrawKind.Dim && c.HasHole) fold = false;
+        var after = DimPlan.None;
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            if (items[i].Kind != DrawKind.Dim) continue;
+            var before = after;
+            bool folded = fold && after.TryPrepend(items[i], out before);
+            _dims.Add((after, !folded));
+            after = before;
+        }
+        _dims.Reverse();
+        return after;
+    }
+
+    /// <summary>Pictures from here on: as they are, or dimmed by the overlays still to come.</summary>
+    void Textured()
+    {
+        if (_plan.IsNone) _programs.Base();
+        else _programs.Dimmed(_plan.Before.Then(_plan.After));
+    }
+
+    /// <summary>A flat colour as it shows under the overlays still to come (flat pieces take it ready-made).</summary>
+    RColor Dimmed(RColor c)
+    {
+        if (_plan.IsNone) return c;
+        var d = _plan.Apply(new EColor(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), default);
+        return ToRl(d);
+    }
 
     static bool AnyCameraClears(DrawList list)
     {
@@ -353,7 +404,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var sprite = c.Sprite!;
         var color = ToRl(c.Color);
-        _programs.Base();
+        Textured();
         var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
         if (!SpriteMesh.IsQuads(c))
         {
@@ -388,7 +439,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 // A middle of one colour reads no texture.
                 FlatQuad(c.Center + RotateBy(d.center, cos, sin), new Vector2(MathF.Abs(d.width), MathF.Abs(d.height)), c.Rotation, flat);
                 Blend(blend);
-                _programs.Base();
+                Textured();
                 continue;
             }
             if (bands != null)
@@ -423,6 +474,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 _programs.Flat();
                 BeginQuads(whiteId, tint);
+                // Flat pieces read no texture, so they take the dimming ready-made.
                 FlatVertex(center, d.xMin, d.yMax, white, p.Top, tint);
                 FlatVertex(center, d.xMin, d.yMin, white, p.Bottom, tint);
                 FlatVertex(center, d.xMax, d.yMin, white, p.Bottom, tint);
@@ -430,7 +482,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             else
             {
-                _programs.Base();
+                Textured();
                 BeginQuads(region.TextureId, tint);
                 Corner(center, d.xMin, d.yMax, 1, 0, region.Map(p.Uv.xMin, p.Uv.yMax));
                 Corner(center, d.xMin, d.yMin, 1, 0, region.Map(p.Uv.xMin, p.Uv.yMin));
@@ -447,7 +499,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // A corner of a blended strip: its own colour (0..255 a channel) times the tint.
     void FlatVertex(Vector2 center, float x, float y, Vector2 white, Vector3 rgb, RColor tint)
     {
-        if (!_dry) Rlgl.Color4ub(Channel(rgb.X, tint.R), Channel(rgb.Y, tint.G), Channel(rgb.Z, tint.B), tint.A);
+        if (!_dry)
+        {
+            var c = Dimmed(new RColor(Channel(rgb.X, tint.R), Channel(rgb.Y, tint.G), Channel(rgb.Z, tint.B), tint.A));
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        }
         Corner(center, x, y, 1, 0, white);
 
         static byte Channel(float c, byte t) => (byte)Math.Clamp((int)(c * t / 255f + 0.5f), 0, 255);
@@ -520,9 +576,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void FlatQuad(Vector2 center, Vector2 size, float rotation, RColor color)
     {
         Blend(true);
-        if (size.X * size.Y >= _screenW * _screenH / 16f) _programs.Flat();
-        else _programs.Base();
-        FlatCorners(center, size, rotation, color);
+        if (size.X * size.Y >= _screenW * _screenH / 16f)
+        {
+            _programs.Flat();
+            FlatCorners(center, size, rotation, Dimmed(color));
+        }
+        else
+        {
+            Textured();
+            FlatCorners(center, size, rotation, color);
+        }
     }
 
     void FlatCorners(Vector2 center, Vector2 size, float rotation, RColor color)
@@ -703,7 +766,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void ScreenQuad(TextureRegion region, float x, float y, float w, float h, RColor color)
     {
         Blend(true);
-        _programs.Base();
+        Textured();
         Count(region.TextureId, 1, Visible(new Rect(x, _screenH - y - h, w, h)));
         var a = region.Map(0, 1);
         var b = region.Map(1, 0);

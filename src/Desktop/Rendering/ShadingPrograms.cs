@@ -6,12 +6,14 @@ using Raylib_cs;
 namespace CapsuleCats.Desktop.Rendering;
 
 /// <summary>
-/// The renderer's three programs. Software GL shades a texture times the vertex colour, or the vertex colour
-/// alone, on a fast fixed-point path; anything more (raylib's own shader multiplies in a uniform colour too)
-/// sends every pixel down the general path at several times the cost. So pictures use <c>Base</c>, flat
-/// rectangles large enough to pay for the switch use <c>Flat</c> (no texture read at all), and only a dimming's
-/// soft cut-out, a small rectangle, runs the general path. Where a program cannot be built, raylib's own
-/// shader draws instead (a cut-out then has a hard edge).
+/// The renderer's programs. Software GL shades a texture times the vertex colour, or the vertex colour alone,
+/// on a fast fixed-point path; anything more (raylib's own shader multiplies in a uniform colour too) sends
+/// every pixel down the general path at several times the cost. So pictures use <c>Base</c>, flat rectangles
+/// large enough to pay for the switch use <c>Flat</c> (no texture read at all), pictures under a panel's
+/// dimming use <c>Dimmed</c> (each colour changed as the overlay would change it, so the overlay is not drawn:
+/// a screen less to shade), and a tutorial mask's soft cut-out, a small rectangle, uses <c>Cover</c>. Where a
+/// program cannot be built, raylib's own shader draws instead (overlays are then drawn as they are, a cut-out
+/// with a hard edge).
 /// </summary>
 public sealed unsafe class ShadingPrograms : IDisposable
 {
@@ -37,6 +39,20 @@ public sealed unsafe class ShadingPrograms : IDisposable
         }
         """;
 
+    const string DimmedSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord)*fragColor;
+            finalColor = vec4(c.rgb*tint.a + tint.rgb, c.a);
+        }
+        """;
+
     // The cut-out's cover is the same smooth step of the distance from its rounded outline as ImageHole.Cover.
     const string CoverSource = """
         #version 330
@@ -56,18 +72,22 @@ public sealed unsafe class ShadingPrograms : IDisposable
         }
         """;
 
-    enum Program { Own, Base, Flat, Cover }
+    enum Program { Own, Base, Flat, Dimmed, Cover }
 
-    readonly Shader _base, _flat, _cover;
-    readonly int _holeRect, _holeShape;
+    readonly Shader _base, _flat, _dimmed, _cover;
+    readonly int _holeRect, _holeShape, _tint;
     Program _active = Program.Own;
     ImageHole _hole;
+    DimTint _dimTint;
 
     public ShadingPrograms()
     {
         _base = Load(BaseSource);
         _flat = Load(FlatSource);
         _cover = Load(CoverSource);
+        _dimmed = Load(DimmedSource);
+        if (Valid(_dimmed)) _tint = Raylib.GetShaderLocation(_dimmed, "tint");
+        CanDim = Valid(_dimmed) && _tint >= 0;
         if (Valid(_cover))
         {
             _holeRect = Raylib.GetShaderLocation(_cover, "holeRect");
@@ -86,6 +106,21 @@ public sealed unsafe class ShadingPrograms : IDisposable
 
     /// <summary>Whether a soft cut-out can be shaded (else it is drawn with a hard edge).</summary>
     public bool CanCut { get; }
+
+    /// <summary>Whether pictures can be shaded dimmed (else the dimming overlays are drawn).</summary>
+    public bool CanDim { get; }
+
+    /// <summary>Pictures as they show under a dimming (only where <see cref="CanDim"/>).</summary>
+    public void Dimmed(DimTint tint)
+    {
+        if (!CanDim) return;
+        if (_active == Program.Dimmed && tint == _dimTint) return;
+        if (_active == Program.Dimmed) Rlgl.DrawRenderBatchActive();
+        else Raylib.BeginShaderMode(_dimmed);
+        _active = Program.Dimmed;
+        _dimTint = tint;
+        Raylib.SetShaderValue(_dimmed, _tint, new Vector4(tint.AddR, tint.AddG, tint.AddB, tint.Keep), ShaderUniformDataType.Vec4);
+    }
 
     /// <summary>Pictures: a texture times the vertex colour.</summary>
     public void Base() => Use(Program.Base, _base);
@@ -134,5 +169,6 @@ public sealed unsafe class ShadingPrograms : IDisposable
         if (Valid(_base)) Raylib.UnloadShader(_base);
         if (Valid(_flat)) Raylib.UnloadShader(_flat);
         if (Valid(_cover)) Raylib.UnloadShader(_cover);
+        if (Valid(_dimmed)) Raylib.UnloadShader(_dimmed);
     }
 }
