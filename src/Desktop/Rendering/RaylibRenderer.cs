@@ -21,9 +21,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly Stack<Rect> _clips = new();
     readonly Vector2[] _ring = new Vector2[64];
     readonly MeshQuad[] _quads = new MeshQuad[SpriteMesh.MaxQuads];
-    readonly DimShader _dim;
+    readonly BandedPicture.Piece[] _pieces = new BandedPicture.Piece[1024];
+    readonly ShadingPrograms _programs;
     // For each Dim command of the list: what the overlays drawn after it do, and whether it is drawn as it is.
     readonly List<(DimPlan after, bool drawn)> _dims = new();
+    // What the dimming overlays still to come do to what is drawn now.
+    DimPlan _plan = DimPlan.None;
     readonly FrameDamage _damage = new();
     readonly Func<int, PixelRect> _measure;
     readonly List<PixelRect> _repainted = new();
@@ -44,7 +47,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _atlas = new TextureAtlas();
         _textures = new SpriteTextures(_atlas);
         _fonts = new FontSet(fontPath, _atlas);
-        _dim = new DimShader();
+        _programs = new ShadingPrograms();
         _measure = i => Measure(_list!, i);
     }
 
@@ -139,15 +142,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_cut) ApplyClip(_base);
         // A 2D picture has no back faces; culling only ever hid a quad wound the other way.
         Rlgl.DisableBackfaceCulling();
-        if (!plan.IsNone) _dim.Set(plan);
+        _plan = plan;
+        int dims = 0;
         // Where opaque pictures cover the whole screen, a clear would be painted over everywhere.
         bool cleared = list.ClearHidden;
-        int dims = 0;
         // No camera clears: the screen starts black (before anything is drawn, not after: the dimming sends
         // batches in the middle of the frame).
         if (!cleared && !AnyCameraClears(list))
         {
-            Clear(new EColor(0, 0, 0, 1), plan);
+            Raylib.ClearBackground(Dimmed(RColor.Black));
             cleared = true;
         }
         var bounds = _damage.Bounds;
@@ -166,14 +169,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     if (c.ClearColor && !list.ClearHidden)
                     {
                         bool full = c.Clip.x <= 0 && c.Clip.y <= 0 && c.Clip.width >= _screenW && c.Clip.height >= _screenH;
-                        if (!cleared || full) { Clear(c.Color, plan); cleared = true; }
+                        if (!cleared || full) { Raylib.ClearBackground(Dimmed(ToRl(c.Color))); cleared = true; }
                         else FlatQuad(c.Clip.center, c.Clip.size, 0, ToRl(c.Color));
                     }
                     break;
                 case DrawKind.Dim:
                     var (after, drawn) = _dims[dims++];
                     if (drawn) DrawOverlay(c, new Rect(0, 0, _screenW, _screenH));
-                    if (_dim.Usable && !after.Equals(plan)) _dim.Set(plan = after);
+                    _plan = after;
                     break;
                 case DrawKind.Sprite: DrawSprite(c); break;
                 case DrawKind.Rect: DrawRect(c); break;
@@ -187,7 +190,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
         Raylib.EndScissorMode();
         _cut = false;
-        _dim.End();
+        _plan = DimPlan.None;
+        _programs.End();
     }
 
     void DrawRect(in DrawCommand c)
@@ -262,25 +266,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     bool _trimDue;
 
     /// <summary>
-    /// Plans the list's dimming overlays from the last back: each one folds into what the shader does to the
-    /// layers under it, unless it cannot (no shader, or a second cut-out), in which case it is drawn as it is.
+    /// Plans the list's dimming overlays from the last back: each plain one folds into how the layers under it
+    /// are shaded, and is not drawn. A tutorial mask's cut-out would need every pixel under it measured, dearer
+    /// than drawing the mask flat, so with a cut-out in the list every overlay is drawn as it is.
     /// Returns the plan for the first layers.
     /// </summary>
     DimPlan PlanDims(DrawList list)
     {
         _dims.Clear();
         var items = list.Items;
+        bool fold = _programs.CanDim;
+        foreach (ref readonly var c in items) if (c.Kind == DrawKind.Dim && c.HasHole) fold = false;
         var after = DimPlan.None;
         for (int i = items.Length - 1; i >= 0; i--)
         {
             if (items[i].Kind != DrawKind.Dim) continue;
             var before = after;
-            bool folded = _dim.Usable && after.TryPrepend(items[i], out before);
+            bool folded = fold && after.TryPrepend(items[i], out before);
             _dims.Add((after, !folded));
             after = before;
         }
         _dims.Reverse();
         return after;
+    }
+
+    /// <summary>Pictures from here on: as they are, or dimmed by the overlays still to come.</summary>
+    void Textured()
+    {
+        if (_plan.IsNone) _programs.Base();
+        else _programs.Dimmed(_plan.Before.Then(_plan.After));
+    }
+
+    /// <summary>A flat colour as it shows under the overlays still to come (flat pieces take it ready-made).</summary>
+    RColor Dimmed(RColor c)
+    {
+        if (_plan.IsNone) return c;
+        var d = _plan.Apply(new EColor(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), default);
+        return ToRl(d);
     }
 
     static bool AnyCameraClears(DrawList list)
@@ -289,19 +311,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return false;
     }
 
-    /// <summary>The clear does not pass through the shader: it takes the overlays' change here, or is drawn where a cut-out makes it vary.</summary>
-    void Clear(EColor color, DimPlan plan)
-    {
-        if (!plan.HasHole)
-        {
-            Raylib.ClearBackground(ToRl(plan.Apply(color, default)));
-            return;
-        }
-        Raylib.ClearBackground(ToRl(color));
-        FlatQuad(new Vector2(_screenW / 2f, _screenH / 2f), new Vector2(_screenW, _screenH), 0, ToRl(color));
-    }
-
-    /// <summary>A flat overlay drawn as it is over a rectangle: whole, or as the bands round its cut-out (edges hard).</summary>
+    /// <summary>
+    /// A flat overlay over a rectangle: whole, or as the bands round its cut-out and, over the cut-out and its
+    /// soft edge, a quad that fades to nothing inside (with a hard edge where that cannot be shaded).
+    /// </summary>
     void DrawOverlay(in DrawCommand c, Rect outer)
     {
         var color = ToRl(c.Color);
@@ -311,12 +324,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         var h = c.Hole.Rect;
-        float grow = c.Hole.Feather / 2;
+        float grow = _programs.CanCut ? MathF.Max(0, c.Hole.Feather) + 1 : c.Hole.Feather / 2;
         var open = Rect.MinMax(h.xMin - grow, h.yMin - grow, h.xMax + grow, h.yMax + grow).Intersect(outer);
         Band(Rect.MinMax(outer.xMin, open.yMax, outer.xMax, outer.yMax), color);
         Band(Rect.MinMax(outer.xMin, outer.yMin, outer.xMax, open.yMin), color);
         Band(Rect.MinMax(outer.xMin, open.yMin, open.xMin, open.yMax), color);
         Band(Rect.MinMax(open.xMax, open.yMin, outer.xMax, open.yMax), color);
+        if (!_programs.CanCut || open.width <= 0 || open.height <= 0) return;
+        Blend(true);
+        _programs.Cover(c.Hole);
+        FlatCorners(open.center, open.size, 0, color);
     }
 
     void Band(Rect r, RColor color)
@@ -387,6 +404,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var sprite = c.Sprite!;
         var color = ToRl(c.Color);
+        Textured();
         var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
         if (!SpriteMesh.IsQuads(c))
         {
@@ -403,13 +421,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var ink = sliced ? new Rect(0, 0, 1, 1) : _textures.Ink(sprite, level);
         // An opaque picture replaces what is under it: without blending the software GL need not read the screen
         // back. Only for large ones: each switch ends a batch.
-        Blend(!(color.A == 255 && sprite.opaqueInset == 0 && size.X * size.Y >= _screenW * _screenH / 16f));
+        bool blend = !(color.A == 255 && sprite.opaqueInset == 0 && size.X * size.Y >= _screenW * _screenH / 16f);
+        Blend(blend);
         int n = SpriteMesh.Build(c, _quads);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        var bands = !sliced && c.Rotation == 0 ? _textures.Bands(sprite, level) : null;
+        var middle = sliced ? _textures.FlatMiddle(sprite, level) : null;
+        var middleUv = middle != null ? SpriteMesh.MiddleUv(sprite) : default;
         for (int i = 0; i < n; i++)
         {
             var q = _quads[i];
             if (!SpriteMesh.Trim(ref q, ink)) continue;
+            if (middle is uint m && Within(q.Uv, middleUv))
+            {
+                var flat = new RColor(Tinted((byte)m, color.R), Tinted((byte)(m >> 8), color.G), Tinted((byte)(m >> 16), color.B), Tinted((byte)(m >> 24), color.A));
+                var d = q.Dest;
+                // A middle of one colour reads no texture.
+                FlatQuad(c.Center + RotateBy(d.center, cos, sin), new Vector2(MathF.Abs(d.width), MathF.Abs(d.height)), c.Rotation, flat);
+                Blend(blend);
+                Textured();
+                continue;
+            }
+            if (bands != null)
+            {
+                DrawBanded(c.Center, q, bands, region, color);
+                continue;
+            }
             Count(region.TextureId, 1, c.Rotation == 0 ? Visible(Offset(q.Dest, c.Center)) : VisibleTurned(c.Center, q.Dest, cos, sin));
             BeginQuads(region.TextureId, color);
             // Top left, bottom left, bottom right, top right, as raylib sends its quads.
@@ -419,6 +456,67 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Corner(c.Center, q.Dest.xMax, q.Dest.yMax, cos, sin, region.Map(q.Uv.xMax, q.Uv.yMax));
             EndQuads();
         }
+    }
+
+    /// <summary>A quad of a banded picture: its bands flat, then its drawn-on patches from the texture.</summary>
+    void DrawBanded(Vector2 center, MeshQuad q, BandedPicture bands, TextureRegion region, RColor tint)
+    {
+        int n = bands.Pieces(q, _pieces);
+        var white = _atlas.WhitePoint;
+        uint whiteId = _atlas.White.TextureId;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _pieces[i];
+            var d = p.Dest;
+            if (Visible(Offset(d, center)) <= 0) continue;
+            Count(p.Flat ? whiteId : region.TextureId, 1, Visible(Offset(d, center)));
+            if (p.Flat)
+            {
+                _programs.Flat();
+                BeginQuads(whiteId, tint);
+                // Flat pieces read no texture, so they take the dimming ready-made.
+                FlatVertex(center, d.xMin, d.yMax, white, p.Top, tint);
+                FlatVertex(center, d.xMin, d.yMin, white, p.Bottom, tint);
+                FlatVertex(center, d.xMax, d.yMin, white, p.Bottom, tint);
+                FlatVertex(center, d.xMax, d.yMax, white, p.Top, tint);
+            }
+            else
+            {
+                Textured();
+                BeginQuads(region.TextureId, tint);
+                Corner(center, d.xMin, d.yMax, 1, 0, region.Map(p.Uv.xMin, p.Uv.yMax));
+                Corner(center, d.xMin, d.yMin, 1, 0, region.Map(p.Uv.xMin, p.Uv.yMin));
+                Corner(center, d.xMax, d.yMin, 1, 0, region.Map(p.Uv.xMax, p.Uv.yMin));
+                Corner(center, d.xMax, d.yMax, 1, 0, region.Map(p.Uv.xMax, p.Uv.yMax));
+            }
+            EndQuads();
+        }
+
+    }
+
+    static byte Tinted(byte c, byte t) => (byte)((c * t + 127) / 255);
+
+    // A corner of a blended strip: its own colour (0..255 a channel) times the tint.
+    void FlatVertex(Vector2 center, float x, float y, Vector2 white, Vector3 rgb, RColor tint)
+    {
+        if (!_dry)
+        {
+            var c = Dimmed(new RColor(Channel(rgb.X, tint.R), Channel(rgb.Y, tint.G), Channel(rgb.Z, tint.B), tint.A));
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        }
+        Corner(center, x, y, 1, 0, white);
+
+        static byte Channel(float c, byte t) => (byte)Math.Clamp((int)(c * t / 255f + 0.5f), 0, 255);
+    }
+
+    static Vector2 RotateBy(Vector2 p, float cos, float sin) => new(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+
+    // Whether a quad's picture lies inside a region (either way round), to a hair.
+    static bool Within(Rect uv, Rect region)
+    {
+        const float e = 1e-4f;
+        float x0 = MathF.Min(uv.xMin, uv.xMax), x1 = MathF.Max(uv.xMin, uv.xMax), y0 = MathF.Min(uv.yMin, uv.yMax), y1 = MathF.Max(uv.yMin, uv.yMax);
+        return x0 >= region.xMin - e && x1 <= region.xMax + e && y0 >= region.yMin - e && y1 <= region.yMax + e;
     }
 
     static Rect Offset(Rect r, Vector2 by) => new(r.x + by.X, r.y + by.Y, r.width, r.height);
@@ -471,13 +569,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Vertex2f(x, y);
     }
 
-    /// <summary>A flat-coloured rectangle from the atlas's white block, so it joins the sprites' batch.</summary>
+    /// <summary>
+    /// A flat-coloured rectangle. A small one reads the atlas's white block, so it joins the sprites' batch; a
+    /// large one changes to the program that reads no texture, which pays for the batch it ends.
+    /// </summary>
     void FlatQuad(Vector2 center, Vector2 size, float rotation, RColor color)
+    {
+        Blend(true);
+        if (size.X * size.Y >= _screenW * _screenH / 16f)
+        {
+            _programs.Flat();
+            FlatCorners(center, size, rotation, Dimmed(color));
+        }
+        else
+        {
+            Textured();
+            FlatCorners(center, size, rotation, color);
+        }
+    }
+
+    void FlatCorners(Vector2 center, Vector2 size, float rotation, RColor color)
     {
         var white = _atlas.WhitePoint;
         uint id = _atlas.White.TextureId;
         float hw = size.X / 2, hh = size.Y / 2;
-        Blend(true);
         float rad = rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         Count(id, 1, rotation == 0 ? Visible(new Rect(center.X - hw, center.Y - hh, size.X, size.Y)) : VisibleTurned(center, new Rect(-hw, -hh, size.X, size.Y), cos, sin));
         BeginQuads(id, color);
@@ -651,6 +766,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void ScreenQuad(TextureRegion region, float x, float y, float w, float h, RColor color)
     {
         Blend(true);
+        Textured();
         Count(region.TextureId, 1, Visible(new Rect(x, _screenH - y - h, w, h)));
         var a = region.Map(0, 1);
         var b = region.Map(1, 0);
@@ -667,7 +783,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         _atlas.Dispose();
-        _dim.Dispose();
+        _programs.Dispose();
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = default;
     }

@@ -55,7 +55,7 @@ public sealed class SpriteTextures : IDisposable
         }
         level = Math.Clamp(level, 0, MaxLevel);
         while (level > 0 && (sprite.width >> level < 1 || sprite.height >> level < 1)) level--;
-        return entry.Levels[level] ??= Load(entry, level);
+        return entry.Levels[level] ??= Load(entry, level, sprite);
     }
 
     /// <summary>
@@ -71,7 +71,27 @@ public sealed class SpriteTextures : IDisposable
         return entry.Ink[level];
     }
 
-    unsafe TextureRegion Load(Entry entry, int level)
+    /// <summary>The picture at <paramref name="level"/> (as given by <see cref="Get"/>) as bands and patches, where it is one.</summary>
+    public BandedPicture? Bands(Sprite sprite, int level)
+    {
+        Get(sprite, level);
+        var entry = (Entry)sprite.BackendHandle!;
+        level = Math.Clamp(level, 0, MaxLevel);
+        while (level > 0 && entry.Levels[level] == null) level--;
+        return entry.Bands[level];
+    }
+
+    /// <summary>The one colour of the sliced picture's middle at <paramref name="level"/> (as given by <see cref="Get"/>), where it has one.</summary>
+    public uint? FlatMiddle(Sprite sprite, int level)
+    {
+        Get(sprite, level);
+        var entry = (Entry)sprite.BackendHandle!;
+        level = Math.Clamp(level, 0, MaxLevel);
+        while (level > 0 && entry.Levels[level] == null) level--;
+        return entry.FlatMiddle[level];
+    }
+
+    unsafe TextureRegion Load(Entry entry, int level, Sprite sprite)
     {
         var image = Raylib.LoadImage(entry.Path);
         if (image.Data == null) throw new FileNotFoundException($"cannot read the picture {entry.Path}", entry.Path);
@@ -94,6 +114,8 @@ public sealed class SpriteTextures : IDisposable
                     h = hh;
                 }
                 entry.Ink[level] = SpriteMesh.InkOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
+                entry.Bands[level] = BandedPicture.Analyse(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
+                entry.FlatMiddle[level] = SpriteMesh.FlatMiddleOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, sprite.border, sprite.width, sprite.height);
                 return _atlas.Add(w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
             }
             finally
@@ -131,5 +153,7 @@ public sealed class SpriteTextures : IDisposable
         public readonly string Path = path;
         public readonly TextureRegion?[] Levels = new TextureRegion?[MaxLevel + 1];
         public readonly Rect[] Ink = new Rect[MaxLevel + 1];
+        public readonly BandedPicture?[] Bands = new BandedPicture?[MaxLevel + 1];
+        public readonly uint?[] FlatMiddle = new uint?[MaxLevel + 1];
     }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace CapsuleCats.Engine;
 
 /// <summary>
-/// What a command is. <see cref="Dim"/> stands where a full-screen see-through overlay of its colour was:
-/// everything before it is to be shown dimmed by it (see <see cref="DimTint"/>).
+/// What a command is. <see cref="Dim"/> is a full-screen see-through overlay of its colour (with its cut-out,
+/// if it has one): everything before it is shown dimmed by it.
 /// </summary>
 public enum DrawKind : byte { BeginCamera, Sprite, Rect, Text, PushClip, PopClip, Skip, Dim }
 

@@ -36,8 +36,8 @@ public sealed class RenderCollector
 
     /// <summary>
     /// A flat see-through rectangle over the whole screen (a panel's dimming, a tutorial mask with its cut-out)
-    /// becomes a <see cref="DrawKind.Dim"/>: a backend may then show what lies under it dimmed instead of
-    /// shading a whole screen of overlay.
+    /// becomes a <see cref="DrawKind.Dim"/>, which a backend draws as the screen's overlay by its cheapest means
+    /// (a flat colour needs no texture read).
     /// </summary>
     void FoldDimOverlays(World world)
     {

@@ -213,6 +213,35 @@ public static class SpriteMesh
     }
 
     /// <summary>
+    /// The one colour (RGBA packed, red lowest) of a sliced picture's middle, or null where its texels differ.
+    /// The middle runs from the borders (pixels: left, bottom, right, top) of the full picture, here drawn
+    /// <paramref name="w"/> x <paramref name="h"/>; a texel round it counts too, since filtering reads it at the
+    /// middle's edge. Drawn as a flat rectangle, such a middle shows the same pixels without a texture read.
+    /// </summary>
+    public static uint? FlatMiddleOf(ReadOnlySpan<byte> rgba, int w, int h, Vector4 border, int fullWidth, int fullHeight)
+    {
+        if (border == Vector4.Zero || fullWidth <= 0 || fullHeight <= 0) return null;
+        int x0 = (int)MathF.Floor(border.X / fullWidth * w) - 1, x1 = (int)MathF.Ceiling((1 - border.Z / fullWidth) * w) + 1;
+        // Rows run from the top: the top border comes first.
+        int y0 = (int)MathF.Floor(border.W / fullHeight * h) - 1, y1 = (int)MathF.Ceiling((1 - border.Y / fullHeight) * h) + 1;
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(w, x1); y1 = Math.Min(h, y1);
+        if (x1 - x0 < 3 || y1 - y0 < 3) return null;
+        var first = rgba.Slice((y0 * w + x0) * 4, 4);
+        for (int y = y0; y < y1; y++)
+        {
+            var row = rgba.Slice((y * w + x0) * 4, (x1 - x0) * 4);
+            for (int i = 0; i < row.Length; i += 4)
+                if (row[i] != first[0] || row[i + 1] != first[1] || row[i + 2] != first[2] || row[i + 3] != first[3]) return null;
+        }
+        return (uint)(first[0] | first[1] << 8 | first[2] << 16 | first[3] << 24);
+    }
+
+    /// <summary>The middle of a sliced picture in its 0..1 coordinates from the lower left.</summary>
+    public static Rect MiddleUv(Sprite sprite) =>
+        Rect.MinMax(sprite.border.X / sprite.width, sprite.border.Y / sprite.height,
+            1 - sprite.border.Z / sprite.width, 1 - sprite.border.W / sprite.height);
+
+    /// <summary>
     /// Cuts a quad down to the part of its picture that can show: clear pixels blend to nothing, yet software GL
     /// shades every one. False when nothing of it shows. A quad that would lose little is left as it is.
     /// </summary>

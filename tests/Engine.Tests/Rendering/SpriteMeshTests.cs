@@ -267,6 +267,55 @@ public sealed class SpriteMeshTests
         Assert.Equal(Rect.MinMax(0, 1 - (1 + m) / 4, (1 + m) / 4, 1), SpriteMesh.InkOf(corner, 4, 4));
     }
 
+    // A 20 x 20 frame 5 wide round a middle of one colour.
+    static byte[] Framed(Action<byte[]>? spoil = null)
+    {
+        var rgba = new byte[20 * 20 * 4];
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 20; x++)
+            {
+                bool frame = x < 5 || y < 5 || x >= 15 || y >= 15;
+                rgba[(y * 20 + x) * 4] = frame ? (byte)10 : (byte)200;
+                rgba[(y * 20 + x) * 4 + 1] = 100;
+                rgba[(y * 20 + x) * 4 + 3] = 255;
+            }
+        spoil?.Invoke(rgba);
+        return rgba;
+    }
+
+    public static TheoryData<string, Vector4, int, Action<byte[]>?, bool> Middles => new()
+    {
+        // Borders 6 leave 8 x 8 in the middle; with the texel round it 10 x 10, all of the middle's colour.
+        { "one colour", new Vector4(6, 6, 6, 6), 20, null, true },
+        // At half size, borders 8 leave texels 4..5 of a 10 x 10 picture (3..6 with the texel round it), all middle.
+        { "half size", new Vector4(8, 8, 8, 8), 10, null, true },
+        // Borders 6 at half size: the texel round the middle (texel 2) holds the frame.
+        { "half size, frame next to it", new Vector4(6, 6, 6, 6), 10, null, false },
+        // Borders 5: the texel round the middle is the frame's, which filtering would blend in.
+        { "frame next to it", new Vector4(5, 5, 5, 5), 20, null, false },
+        { "a spot in it", new Vector4(6, 6, 6, 6), 20, rgba => rgba[(10 * 20 + 9) * 4] = 0, false },
+        { "no border", Vector4.Zero, 20, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Middles))]
+    public void A_sliced_pictures_middle_is_flat_only_where_it_and_the_texel_round_it_are_one_colour(string why, Vector4 border, int drawn, Action<byte[]>? spoil, bool flat)
+    {
+        var rgba = Framed(spoil);
+        if (drawn == 10)
+        {
+            // The half-size picture: every other texel.
+            var half = new byte[10 * 10 * 4];
+            for (int y = 0; y < 10; y++)
+                for (int x = 0; x < 10; x++)
+                    Array.Copy(rgba, ((2 * y) * 20 + 2 * x) * 4, half, (y * 10 + x) * 4, 4);
+            rgba = half;
+        }
+        var colour = SpriteMesh.FlatMiddleOf(rgba, drawn, drawn, border, 20, 20);
+        Assert.True(flat == colour.HasValue, why);
+        if (flat) Assert.Equal(200u | 100u << 8 | 255u << 24, colour);
+    }
+
     public static TheoryData<string, MeshQuad, MeshQuad?> Trims => new()
     {
         // The ink is the middle half: a plain quad shrinks to it, its picture with it.

@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace CapsuleCats.Engine;
+
+/// <summary>
+/// A large opaque picture that is mostly rows of one colour each (a gradient) with a few things drawn on it,
+/// described so that it can be drawn as flat bands with only the drawn-on parts textured. Software GL pays
+/// for a textured pixel about three times what it pays for a flat one, and the board's backdrop is a whole
+/// screen of them every frame. Drawn that way the picture shows the same pixels: the textured parts keep a
+/// texel's margin round what differs from its row, so filtering at their edges reads the same texels.
+/// </summary>
+public sealed class BandedPicture
+{
+    /// <summary>Rows <see cref="Row0"/> to <see cref="Row1"/> (from the top, the last one excluded) of one colour.</summary>
+    public readonly record struct Band(int Row0, int Row1, byte R, byte G, byte B);
+
+    /// <summary>
+    /// Rows <see cref="Row0"/> to <see cref="Row1"/> as one even blend between two colours: at the top edge
+    /// <see cref="Top"/>, at the bottom edge <see cref="Bottom"/> (0..255 a channel).
+    /// </summary>
+    public readonly record struct Strip(int Row0, int Row1, Vector3 Top, Vector3 Bottom);
+
+    /// <summary>A rectangle of texels from the top left (the last row and column excluded) drawn from the picture.</summary>
+    public readonly record struct Patch(int X0, int Y0, int X1, int Y1);
+
+    /// <summary>
+    /// One piece of a drawn quad: its rectangle (as the quad's, y up) and what fills it: the picture's part
+    /// <see cref="Uv"/>, or where <see cref="Flat"/> an even blend from <see cref="Top"/> along the rectangle's upper
+    /// edge (y up) to <see cref="Bottom"/> along its lower one (0..255 a channel).
+    /// </summary>
+    public readonly record struct Piece(Rect Dest, Rect Uv, bool Flat, Vector3 Top, Vector3 Bottom);
+
+    public const int MinSide = 128;
+    // Textured patches are whole cells, joined along a row of cells: a smaller cell fits the drawn-on parts
+    // closer, a larger one makes fewer quads.
+    public const int Cell = 16;
+    // Neighbouring bands may differ this much per channel: filtering blends them where they meet, a band does not.
+    const int MaxStep = 2;
+    // A picture textured over more than this share gains too little.
+    const float MaxPatchShare = 0.5f;
+    // A strip's blend stays this close (per channel, of 255) to every row's own colour: half a step of the
+    // screen's colours, so the strips show the rows' colours.
+    const float StripTolerance = 0.75f;
+
+    public int Width { get; }
+    public int Height { get; }
+    public Band[] Bands { get; }
+    public Patch[] Patches { get; }
+    /// <summary>The bands drawn as few even blends: a gradient of a hundred bands is a dozen strips.</summary>
+    public Strip[] Strips { get; }
+
+    BandedPicture(int width, int height, Band[] bands, Patch[] patches)
+    {
+        Width = width;
+        Height = height;
+        Bands = bands;
+        Patches = patches;
+        Strips = Fit(bands);
+    }
+
+    static Vector3 Rgb(Band b) => new(b.R, b.G, b.B);
+
+    // Bands joined into strips as long as a straight blend through the joined bands' middles stays near
+    // every band's colour; a blend runs from the first band's middle colour to the last one's, and is
+    // carried on to the strip's edges.
+    static Strip[] Fit(Band[] bands)
+    {
+        var strips = new List<Strip>();
+        int first = 0;
+        while (first < bands.Length)
+        {
+            int last = first;
+            while (last + 1 < bands.Length && Fits(bands, first, last + 1)) last++;
+            var (top, bottom) = Ends(bands, first, last);
+            strips.Add(new Strip(bands[first].Row0, bands[last].Row1, top, bottom));
+            first = last + 1;
+        }
+        return strips.ToArray();
+    }
+
+    static (Vector3 top, Vector3 bottom) Ends(Band[] bands, int first, int last)
+    {
+        var a = bands[first];
+        var b = bands[last];
+        if (first == last) return (Rgb(a), Rgb(a));
+        float ma = (a.Row0 + a.Row1) / 2f, mb = (b.Row0 + b.Row1) / 2f;
+        var slope = (Rgb(b) - Rgb(a)) / (mb - ma);
+        return (Rgb(a) + slope * (a.Row0 - ma), Rgb(a) + slope * (b.Row1 - ma));
+    }
+
+    static bool Fits(Band[] bands, int first, int last)
+    {
+        var (top, bottom) = Ends(bands, first, last);
+        float y0 = bands[first].Row0, y1 = bands[last].Row1;
+        for (int i = first; i <= last; i++)
+        {
+            var b = bands[i];
+            // Every row of the band, not only its middle: the ends of a long band are furthest off.
+            foreach (float row in (ReadOnlySpan<float>)[b.Row0 + 0.5f, b.Row1 - 0.5f])
+            {
+                var at = Vector3.Lerp(top, bottom, (row - y0) / (y1 - y0));
+                var off = Vector3.Abs(at - Rgb(b));
+                if (MathF.Max(off.X, MathF.Max(off.Y, off.Z)) > StripTolerance) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The share of the picture's texels drawn textured.</summary>
+    public float PatchShare
+    {
+        get
+        {
+            long area = 0;
+            foreach (var p in Patches) area += (long)(p.X1 - p.X0) * (p.Y1 - p.Y0);
+            return area / (float)((long)Width * Height);
+        }
+    }
+
+    /// <summary>
+    /// The picture's bands and patches, or null where it is not such a picture: smaller than
+    /// <see cref="MinSide"/>, not opaque, rows without a colour of their own, steps between rows, or too
+    /// much drawn on it.
+    /// </summary>
+    public static BandedPicture? Analyse(ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        if (w < MinSide || h < MinSide || rgba.Length < w * h * 4) return null;
+        var rowColor = new uint[h];
+        for (int y = 0; y < h; y++)
+        {
+            var row = rgba.Slice(y * w * 4, w * 4);
+            uint? major = Majority(row, w);
+            if (major is not uint c || (c >> 24) != 0xFF) return null;
+            rowColor[y] = c;
+            if (y > 0 && !Near(rowColor[y - 1], c)) return null;
+        }
+
+        int cw = (w + Cell - 1) / Cell, ch = (h + Cell - 1) / Cell;
+        var marked = new bool[cw * ch];
+        for (int y = 0; y < h; y++)
+        {
+            var row = rgba.Slice(y * w * 4, w * 4);
+            uint c = rowColor[y];
+            for (int x = 0; x < w; x++)
+            {
+                uint p = Pixel(row, x);
+                if ((p >> 24) != 0xFF) return null;
+                if (p == c) continue;
+                // The texel and its neighbours: filtering reads one texel either way.
+                for (int cy = Math.Max(0, y - 1) / Cell; cy <= Math.Min(h - 1, y + 1) / Cell; cy++)
+                    for (int cx = Math.Max(0, x - 1) / Cell; cx <= Math.Min(w - 1, x + 1) / Cell; cx++)
+                        marked[cy * cw + cx] = true;
+            }
+        }
+
+        var patches = new List<Patch>();
+        for (int cy = 0; cy < ch; cy++)
+            for (int cx = 0; cx < cw; cx++)
+            {
+                if (!marked[cy * cw + cx]) continue;
+                int end = cx;
+                while (end + 1 < cw && marked[cy * cw + end + 1]) end++;
+                patches.Add(new Patch(cx * Cell, cy * Cell, Math.Min(w, (end + 1) * Cell), Math.Min(h, (cy + 1) * Cell)));
+                cx = end;
+            }
+
+        var bands = new List<Band>();
+        for (int y = 0; y < h;)
+        {
+            int end = y;
+            while (end + 1 < h && rowColor[end + 1] == rowColor[y]) end++;
+            uint c = rowColor[y];
+            bands.Add(new Band(y, end + 1, (byte)c, (byte)(c >> 8), (byte)(c >> 16)));
+            y = end + 1;
+        }
+        var picture = new BandedPicture(w, h, bands.ToArray(), patches.ToArray());
+        return picture.PatchShare <= MaxPatchShare ? picture : null;
+    }
+
+    static uint Pixel(ReadOnlySpan<byte> row, int x) =>
+        (uint)(row[4 * x] | row[4 * x + 1] << 8 | row[4 * x + 2] << 16 | row[4 * x + 3] << 24);
+
+    // The colour of more than half of the row, if there is one (a vote, then a count).
+    static uint? Majority(ReadOnlySpan<byte> row, int w)
+    {
+        uint candidate = 0;
+        int votes = 0;
+        for (int x = 0; x < w; x++)
+        {
+            uint p = Pixel(row, x);
+            if (votes == 0) { candidate = p; votes = 1; }
+            else votes += p == candidate ? 1 : -1;
+        }
+        int count = 0;
+        for (int x = 0; x < w; x++) if (Pixel(row, x) == candidate) count++;
+        return count * 2 > w ? candidate : null;
+    }
+
+    static bool Near(uint a, uint b)
+    {
+        for (int s = 0; s < 24; s += 8)
+            if (Math.Abs((int)((a >> s) & 0xFF) - (int)((b >> s) & 0xFF)) > MaxStep) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The pieces that draw one quad of the picture (its rectangle and the part of the picture it shows, as
+    /// <see cref="MeshQuad"/> gives them): the bands it crosses, then the patches over them. Returns how many
+    /// were written; a full <paramref name="pieces"/> ends the list early.
+    /// </summary>
+    public int Pieces(MeshQuad quad, Span<Piece> pieces)
+    {
+        var d = quad.Dest;
+        var uv = quad.Uv;
+        if (uv.width == 0 || uv.height == 0) return 0;
+        float sx = d.width / uv.width, sy = d.height / uv.height;
+        // The part of the picture shown, in texels from the top left.
+        float tx0 = MathF.Min(uv.xMin, uv.xMax) * Width, tx1 = MathF.Max(uv.xMin, uv.xMax) * Width;
+        float ty0 = (1 - MathF.Max(uv.yMin, uv.yMax)) * Height, ty1 = (1 - MathF.Min(uv.yMin, uv.yMax)) * Height;
+        int n = 0;
+        foreach (var b in Strips)
+        {
+            if (b.Row1 <= ty0 || b.Row0 >= ty1) continue;
+            if (n == pieces.Length) return n;
+            float r0 = MathF.Max(b.Row0, ty0), r1 = MathF.Min(b.Row1, ty1);
+            var top = Vector3.Lerp(b.Top, b.Bottom, (r0 - b.Row0) / (b.Row1 - b.Row0));
+            var bottom = Vector3.Lerp(b.Top, b.Bottom, (r1 - b.Row0) / (b.Row1 - b.Row0));
+            // The picture's top is the rectangle's upper edge, unless the quad shows it upside down.
+            pieces[n++] = sy >= 0 ? new Piece(Map(tx0, tx1, r0, r1), default, true, top, bottom) : new Piece(Map(tx0, tx1, r0, r1), default, true, bottom, top);
+        }
+        foreach (var p in Patches)
+        {
+            if (p.Y1 <= ty0 || p.Y0 >= ty1 || p.X1 <= tx0 || p.X0 >= tx1) continue;
+            if (n == pieces.Length) return n;
+            float x0 = MathF.Max(p.X0, tx0), x1 = MathF.Min(p.X1, tx1), y0 = MathF.Max(p.Y0, ty0), y1 = MathF.Min(p.Y1, ty1);
+            // The part's corners in the order of the rectangle's: a flipped quad's run backwards.
+            float u0 = x0 / Width, u1 = x1 / Width, v0 = 1 - y1 / Height, v1 = 1 - y0 / Height;
+            var part = new Rect(sx >= 0 ? u0 : u1, sy >= 0 ? v0 : v1, sx >= 0 ? u1 - u0 : u0 - u1, sy >= 0 ? v1 - v0 : v0 - v1);
+            pieces[n++] = new Piece(Map(x0, x1, y0, y1), part, false, default, default);
+        }
+        return n;
+
+        // Texels to the quad's rectangle, along the quad's own mapping (a flipped quad maps backwards).
+        Rect Map(float x0, float x1, float y0, float y1)
+        {
+            float u0 = x0 / Width, u1 = x1 / Width, v0 = 1 - y1 / Height, v1 = 1 - y0 / Height;
+            float a = d.xMin + (u0 - uv.xMin) * sx, b = d.xMin + (u1 - uv.xMin) * sx;
+            float c = d.yMin + (v0 - uv.yMin) * sy, e = d.yMin + (v1 - uv.yMin) * sy;
+            return Rect.MinMax(MathF.Min(a, b), MathF.Min(c, e), MathF.Max(a, b), MathF.Max(c, e));
+        }
+    }
+}

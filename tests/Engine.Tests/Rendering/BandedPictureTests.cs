@@ -1,0 +1,149 @@
+namespace CapsuleCats.Engine.Tests.Rendering;
+
+public class BandedPictureTests
+{
+    const int W = 160, H = 192;
+
+    // A gradient down the picture (a step of one every 16 rows), with a blob drawn on it and a dot near the edge.
+    static byte[] Gradient(Action<byte[]>? draw = null)
+    {
+        var rgba = new byte[W * H * 4];
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                Set(rgba, x, y, 200, (byte)(100 + y / 16), 90, 255);
+        Set(rgba, 40, 50, 255, 255, 255, 255);
+        for (int y = 100; y < 120; y++)
+            for (int x = 60; x < 100; x++)
+                Set(rgba, x, y, 250, 240, 230, 255);
+        draw?.Invoke(rgba);
+        return rgba;
+    }
+
+    static void Set(byte[] rgba, int x, int y, byte r, byte g, byte b, byte a)
+    {
+        int i = (y * W + x) * 4;
+        rgba[i] = r; rgba[i + 1] = g; rgba[i + 2] = b; rgba[i + 3] = a;
+    }
+
+    // The picture as its bands and patches paint it, texel by texel: bands first, patches copied over them.
+    static byte[] Rebuild(BandedPicture p, byte[] source)
+    {
+        var rgba = new byte[p.Width * p.Height * 4];
+        foreach (var b in p.Bands)
+            for (int y = b.Row0; y < b.Row1; y++)
+                for (int x = 0; x < p.Width; x++)
+                    Set(rgba, x, y, b.R, b.G, b.B, 255);
+        foreach (var q in p.Patches)
+            for (int y = q.Y0; y < q.Y1; y++)
+                Array.Copy(source, (y * p.Width + q.X0) * 4, rgba, (y * p.Width + q.X0) * 4, (q.X1 - q.X0) * 4);
+        return rgba;
+    }
+
+    [Fact]
+    public void Bands_and_patches_paint_the_picture_exactly_and_patches_keep_a_texel_round_what_they_hold()
+    {
+        var source = Gradient();
+        var p = BandedPicture.Analyse(source, W, H);
+        Assert.NotNull(p);
+        Assert.Equal(source, Rebuild(p, source));
+        Assert.Equal(H / 16, p.Bands.Length);
+        // The dot at (40, 50) and the blob: textured where they are, flat elsewhere.
+        Assert.Contains(p.Patches, q => q.X0 <= 39 && q.X1 >= 42 && q.Y0 <= 49 && q.Y1 >= 52);
+        Assert.Contains(p.Patches, q => q.X0 <= 59 && q.X1 >= 101 && q.Y0 <= 99 && q.Y1 >= 100);
+        Assert.InRange(p.PatchShare, 0.01f, 0.15f);
+    }
+
+    [Fact]
+    public void Strips_blend_the_bands_within_half_a_step_of_every_rows_colour_in_far_fewer_quads()
+    {
+        // A ramp with a bend: up one every 16 rows, then down one every 8.
+        var rgba = new byte[W * H * 4];
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                Set(rgba, x, y, 200, (byte)(y < 96 ? 100 + y / 16 : 106 - (y - 96) / 8), 90, 255);
+        var p = BandedPicture.Analyse(rgba, W, H)!;
+        Assert.InRange(p.Strips.Length, 2, p.Bands.Length / 3);
+        AssertStripsFollowRows(p, y => y < 96 ? 100 + y / 16 : 106 - (y - 96) / 8);
+    }
+
+    internal static void AssertStripsFollowRows(BandedPicture p, Func<int, float> green)
+    {
+        Assert.Equal(0, p.Strips[0].Row0);
+        Assert.Equal(p.Height, p.Strips[^1].Row1);
+        for (int i = 1; i < p.Strips.Length; i++) Assert.Equal(p.Strips[i - 1].Row1, p.Strips[i].Row0);
+        foreach (var s in p.Strips)
+            for (int y = s.Row0; y < s.Row1; y++)
+            {
+                float at = s.Top.Y + (s.Bottom.Y - s.Top.Y) * (y + 0.5f - s.Row0) / (s.Row1 - s.Row0);
+                Assert.True(MathF.Abs(at - green(y)) <= 0.75f, $"row {y}: {at} for {green(y)}");
+            }
+    }
+
+    [Fact]
+    public void A_mark_just_past_a_cells_edge_makes_the_neighbouring_cell_textured_too()
+    {
+        // Column 16 starts the second cell: filtering at the first cell's last column reads it.
+        var p = BandedPicture.Analyse(Gradient(rgba => Set(rgba, 16, 5, 0, 0, 0, 255)), W, H)!;
+        Assert.Contains(p.Patches, q => q.Y0 == 0 && q.X0 == 0 && q.X1 == 2 * BandedPicture.Cell);
+    }
+
+    public static TheoryData<string, int, Action<byte[]>> Refused => new()
+    {
+        { "too small", 100, _ => { } },
+        { "see-through", W, rgba => rgba[(10 * W + 10) * 4 + 3] = 128 },
+        { "a hard step between rows", W, rgba => { for (int y = 96; y < H; y++) for (int x = 0; x < W; x++) Set(rgba, x, y, 0, 0, 0, 255); } },
+        { "a row without a colour of its own", W, rgba => { for (int x = 0; x < W; x += 2) Set(rgba, x, 7, 0, 0, 0, 255); } },
+        { "drawn on all over", W, rgba => { for (int y = 0; y < H; y += 8) for (int x = 0; x < W; x += 8) Set(rgba, x, y, 0, 0, 0, 255); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Pictures_that_gain_nothing_or_would_change_are_not_banded(string why, int width, Action<byte[]> spoil)
+    {
+        // The pictures' texels in rows of the given width (a narrower one reads the first of them).
+        Assert.True(BandedPicture.Analyse(Gradient(spoil), width, H) is null, why);
+    }
+
+    [Fact]
+    public void A_quads_pieces_cover_the_part_it_shows_and_patches_keep_their_texels_place()
+    {
+        var p = BandedPicture.Analyse(Gradient(), W, H)!;
+        // The lower half of the picture, drawn 2x over a rectangle at (0, 0) (y up: the lower half is v 0..0.5).
+        var quad = new MeshQuad(new Rect(0, 0, 2 * W, H), new Rect(0, 0, 1, 0.5f));
+        var pieces = new BandedPicture.Piece[64];
+        int n = p.Pieces(quad, pieces);
+        var flats = pieces.Take(n).Where(x => x.Flat).ToArray();
+        Assert.Equal(H, flats.Sum(x => x.Dest.height), 3);
+        // The half's top row (row 96 from the top, green 106) along the rectangle's upper edge, its last (row 191, 111) along the lower.
+        var upper = flats.MaxBy(x => x.Dest.yMax);
+        var lower = flats.MinBy(x => x.Dest.yMin);
+        Assert.Equal(H, upper.Dest.yMax, 3);
+        Assert.InRange(upper.Top.Y, 105.5f, 106.5f);
+        Assert.Equal(0, lower.Dest.yMin, 3);
+        Assert.InRange(lower.Bottom.Y, 110.5f, 111.5f);
+        Assert.All(flats, x => Assert.Equal(2 * W, x.Dest.width, 3));
+        // The blob (rows 100..119 from the top, so 72..91 from the bottom) is in the half; the dot (row 50) is not.
+        var patches = pieces.Take(n).Where(x => !x.Flat).ToArray();
+        Assert.Equal(2, patches.Length); // the blob crosses a row of cells
+        Assert.All(patches, x => Assert.True(x.Dest.xMin <= 2 * 59 && x.Dest.xMax >= 2 * 101, $"{x.Dest}"));
+        Assert.True(patches.Min(x => x.Dest.yMin) <= 2 * 71 && patches.Max(x => x.Dest.yMax) >= 2 * 93, string.Join(" ", patches.Select(x => x.Dest)));
+        var blob = patches[0];
+        // Its picture is where its rectangle says: the rectangle's corners map back through the quad.
+        Assert.Equal(blob.Dest.xMin / (2 * W), blob.Uv.xMin, 4);
+        Assert.Equal(blob.Dest.yMin / (2.0 * H), blob.Uv.yMin, 4);
+    }
+
+    [Fact]
+    public void A_mirrored_quads_patch_runs_its_picture_backwards_as_the_quad_does()
+    {
+        var p = BandedPicture.Analyse(Gradient(), W, H)!;
+        var quad = new MeshQuad(new Rect(0, 0, W, H), new Rect(1, 0, -1, 1));
+        var pieces = new BandedPicture.Piece[64];
+        int n = p.Pieces(quad, pieces);
+        var blob = pieces.Take(n).First(x => !x.Flat && x.Dest.yMax < H - 60);
+        // Columns 60..99 from the left show mirrored at 160-100..160-60.
+        Assert.True(blob.Uv.width < 0);
+        Assert.Equal(1 - blob.Dest.xMin / W, blob.Uv.xMin, 4);
+        Assert.Equal(1 - blob.Dest.xMax / W, blob.Uv.xMax, 4);
+    }
+}
