@@ -25,6 +25,10 @@ public sealed class GoldCounter : Component
     // number made each frame would be garbage): _shown is then made only when someone asks for it.
     ulong _shownSmall;
     bool _shownIsSmall;
+    // Nothing in flight, no count running: the text shows the record's gold, read in place, and this copy of
+    // it (made in place too) stands for _shown, _from and _to until someone asks for them.
+    readonly GoldTally _shownRecord = new();
+    bool _shownIsRecord;
     bool _hasShown;
     float _t = 1, _pulse;
 
@@ -39,6 +43,11 @@ public sealed class GoldCounter : Component
             {
                 _shown = _shownSmall;
                 _shownIsSmall = false;
+            }
+            else if (_shownIsRecord)
+            {
+                _shown = _from = _to = _shownRecord.Value;
+                _shownIsRecord = false;
             }
             return _shown;
         }
@@ -61,6 +70,11 @@ public sealed class GoldCounter : Component
     /// <summary>The record's gold changed: shown at once, or, while coins fly in, counted up to.</summary>
     public void Refresh()
     {
+        if (_hasShown && !IsCounting)
+        {
+            ShowRecord();
+            return;
+        }
         var target = Target;
         if (!_hasShown || target < Shown || !IsCounting)
         {
@@ -121,12 +135,23 @@ public sealed class GoldCounter : Component
         if (_t >= 1 && Pending == 0) Show(DataBox.GameData.Gold);
     }
 
+    void ShowRecord()
+    {
+        var gold = DataBox.GameData.GoldTally;
+        if (_shownIsRecord && _shownRecord.SameAs(gold)) return;
+        _shownRecord.CopyFrom(gold);
+        _shownIsRecord = true;
+        _shownIsSmall = false;
+        Util.ShowShortNumber(Label, gold, true);
+    }
+
     void Show(BigInteger value)
     {
-        if (_hasShown && !_shownIsSmall && value == _shown) return;
+        if (_hasShown && !_shownIsSmall && !_shownIsRecord && value == _shown) return;
         _hasShown = true;
         _shown = value;
         _shownIsSmall = false;
+        _shownIsRecord = false;
         Util.ShowShortNumber(Label, value, true);
     }
 
@@ -136,6 +161,7 @@ public sealed class GoldCounter : Component
         _hasShown = true;
         _shownSmall = value;
         _shownIsSmall = true;
+        _shownIsRecord = false;
         Util.ShowShortNumber(Label, value, true);
     }
 

@@ -184,7 +184,7 @@ public sealed partial class DataBox : Component
 
     public void GetGold(BigInteger money)
     {
-        GameData.Gold += money;
+        GameData.GoldTally.Add(money);
         PlayStats.AddEarned(GameData, money);
         DataManager.SaveDataNonSecret(GameData);
         UIUpdater.GoldTextUpdate();

@@ -19,7 +19,7 @@ public static class PlayStats
     /// <summary>Counts gold the player received (an earning or a reward); nothing for an amount of 0 or less.</summary>
     public static void AddEarned(GameData data, BigInteger gold)
     {
-        if (gold.Sign > 0) data.GoldEarned += gold;
+        if (gold.Sign > 0) data.GoldEarnedTally.Add(gold);
     }
 
     /// <summary>Counts the welcome reward paid for the time away: in all, and as gold while away.</summary>
