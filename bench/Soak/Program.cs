@@ -46,10 +46,11 @@ static class SoakRun
         output.Create();
         var problems = new List<string>();
         int errorLines = 0;
-        void Watch(string line)
+        // Takes lines as characters: a line the game logs without a string stays without one here.
+        void Watch(ReadOnlySpan<char> line)
         {
             if (!line.StartsWith("[error]", StringComparison.Ordinal) && !line.Contains("Exception", StringComparison.Ordinal)) return;
-            if (Interlocked.Increment(ref errorLines) <= 5) lock (problems) problems.Add(line);
+            if (Interlocked.Increment(ref errorLines) <= 5) lock (problems) problems.Add(line.ToString());
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -68,7 +69,7 @@ static class SoakRun
                 $"rss {row.RssMb,5:F1} MB  gc {row.Gen0}/{row.Gen1}/{row.Gen2}  level {row.PlayerLevel,2}  cat {row.MaxCatLevel,2}  game {row.GameHours:F2} h"));
         });
 
-        Debug.AddSink(Watch);
+        Debug.AddLineSink(Watch);
         BalanceResult? result = null;
         string atlasLine = "";
         IReadOnlyList<(string part, double mb)> endMap = [];
@@ -88,6 +89,7 @@ static class SoakRun
                 DiskSaves = true,
                 ScreenWidth = width,
                 ScreenHeight = height,
+                KeepLog = false,
             });
         }
         catch (Exception e)
@@ -96,7 +98,7 @@ static class SoakRun
         }
         finally
         {
-            Debug.RemoveSink(Watch);
+            Debug.RemoveLineSink(Watch);
             atlasLine = renderer.AtlasReport();
             endMap = MemoryMap.Read();
             nativeHeap = MemoryMap.NativeHeap();

@@ -106,6 +106,8 @@ public sealed class GarbageFreeTests
     [InlineData(PanelKind.Achievements)]
     [InlineData(PanelKind.Options)]
     [InlineData(PanelKind.Statistics)]
+    [InlineData(PanelKind.QuitDialog)]
+    [InlineData(PanelKind.Advert)]
     public void A_later_opening_and_closing_of_a_panel_allocates_nothing(PanelKind kind)
     {
         using var rig = PanelRig.Start();
@@ -127,7 +129,7 @@ public sealed class GarbageFreeTests
         DataManager.WaitForWrites();
 
         Assert.False(rig.IsShowing(kind));
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"the {kind} panel's later opening and closing allocated {allocated} bytes");
     }
 
     [Fact]
