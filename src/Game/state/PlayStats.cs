@@ -26,7 +26,7 @@ public static class PlayStats
     public static void AddEarnedAway(GameData data, BigInteger gold)
     {
         if (gold.Sign <= 0) return;
-        data.GoldEarned += gold;
+        data.GoldEarnedTally.Add(gold);
         data.GoldEarnedAway += gold;
     }
 
