@@ -75,7 +75,9 @@ public sealed class GameData
     /// <summary><see cref="GoldEarned"/> itself, which an earning adds to in place.</summary>
     [JsonIgnore] public GoldTally GoldEarnedTally { get; } = new();
     /// <summary>The part of <see cref="GoldEarned"/> paid as the welcome reward for the time away.</summary>
-    [JsonIgnore] public BigInteger GoldEarnedAway;
+    [JsonIgnore] public BigInteger GoldEarnedAway { get => GoldEarnedAwayTally.Value; set => GoldEarnedAwayTally.Set(value); }
+    /// <summary><see cref="GoldEarnedAway"/> itself, which the welcome reward adds to in place.</summary>
+    [JsonIgnore] public GoldTally GoldEarnedAwayTally { get; } = new();
     /// <summary><see cref="GoldEarned"/> in the file: decimal text, as the gold travels.</summary>
     [JsonIgnore]
     public string GoldEarnedText
@@ -99,7 +101,7 @@ public sealed class GameData
     [JsonInclude, JsonPropertyName("GoldEarnedAway"), JsonPropertyOrder(3)]
     internal SavedGold GoldEarnedAwayInFile
     {
-        get => new(GoldEarnedAway);
+        get => new(GoldEarnedAwayTally);
         set => GoldEarnedAway = _awayText.Read(value, "GoldEarnedAway", ref _unreadable);
     }
     /// <summary>When the three counters above began: <see cref="FirstDay"/> for a record that had them from the

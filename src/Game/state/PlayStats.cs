@@ -27,7 +27,7 @@ public static class PlayStats
     {
         if (gold.Sign <= 0) return;
         data.GoldEarnedTally.Add(gold);
-        data.GoldEarnedAway += gold;
+        data.GoldEarnedAwayTally.Add(gold);
     }
 
     /// <summary>

@@ -106,6 +106,7 @@ public sealed class GarbageFreeTests
     [InlineData(PanelKind.Achievements)]
     [InlineData(PanelKind.Options)]
     [InlineData(PanelKind.Statistics)]
+    [InlineData(PanelKind.Comeback)]
     [InlineData(PanelKind.QuitDialog)]
     [InlineData(PanelKind.Advert)]
     public void A_later_opening_and_closing_of_a_panel_allocates_nothing(PanelKind kind)
