@@ -37,7 +37,8 @@ public sealed class GcWatch : EventListener
         else if (e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
         {
             if (Field(e, "AllocationKind") is not uint kind) return;
-            string type = Field(e, "TypeName") as string ?? "?";
+            // A native build samples the allocations without naming their types.
+            string type = Field(e, "TypeName") is string { Length: > 0 } name && name != "NULL" ? name : "(type not named)";
             if (kind != 1 && !CountSmall) return;
             var counts = kind == 1 ? _large : _small;
             lock (_lock) counts[type] = counts.GetValueOrDefault(type) + 1;

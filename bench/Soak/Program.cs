@@ -8,7 +8,13 @@ using Raylib_cs;
 
 // The game played by the balance bot in a real window for a long stretch at a multiple of real time,
 // with the frame-time, memory and collection figures that a long session has to keep.
-// Needs a display (Xvfb gives software GL): dotnet run -c Release --project bench/Soak -- --minutes 30
+// Needs a display (Xvfb gives software GL). Two builds, measured alike:
+//   JIT:    xvfb-run -a -s "-screen 0 1600x1280x24" dotnet run -c Release --project bench/Soak -- --minutes 30
+//   native: dotnet publish bench/Soak -c Release -r linux-x64 -p:PublishAot=true -o /tmp/soak-native
+//           xvfb-run -a -s "-screen 0 1600x1280x24" /tmp/soak-native/CapsuleCats.Soak --minutes 30 --out docs-folder
+// The native build is the one players get (the game ships ahead-of-time compiled): its resident memory has
+// no JIT, no compiled-at-run-time code and no runtime files, so the memory limit is judged on it. The
+// summary's first line names the build it measured.
 var minutes = new Option<double>("--minutes") { Description = "Wall-clock minutes to play", DefaultValueFactory = _ => 30 };
 var speed = new Option<double>("--speed") { Description = "Game seconds per wall-clock second", DefaultValueFactory = _ => 10 };
 var seed = new Option<int>("--seed") { Description = "Random seed of the game", DefaultValueFactory = _ => 1 };
@@ -37,6 +43,9 @@ return command.Parse(args).Invoke();
 
 static class SoakRun
 {
+    // Ahead-of-time compiled code cannot make code at run time; the JIT can.
+    static string Build() => System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "JIT" : "native (ahead-of-time)";
+
     // Limits a long session has to keep on software GL.
     const double FrameP99LimitMs = 4, PeakRssLimitMb = 150;
     public const double SmokeMinutes = 0.1;
@@ -46,10 +55,11 @@ static class SoakRun
         output.Create();
         var problems = new List<string>();
         int errorLines = 0;
-        void Watch(string line)
+        // Takes lines as characters: a line the game logs without a string stays without one here.
+        void Watch(ReadOnlySpan<char> line)
         {
             if (!line.StartsWith("[error]", StringComparison.Ordinal) && !line.Contains("Exception", StringComparison.Ordinal)) return;
-            if (Interlocked.Increment(ref errorLines) <= 5) lock (problems) problems.Add(line);
+            if (Interlocked.Increment(ref errorLines) <= 5) lock (problems) problems.Add(line.ToString());
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -68,7 +78,7 @@ static class SoakRun
                 $"rss {row.RssMb,5:F1} MB  gc {row.Gen0}/{row.Gen1}/{row.Gen2}  level {row.PlayerLevel,2}  cat {row.MaxCatLevel,2}  game {row.GameHours:F2} h"));
         });
 
-        Debug.AddSink(Watch);
+        Debug.AddLineSink(Watch);
         BalanceResult? result = null;
         string atlasLine = "";
         IReadOnlyList<(string part, double mb)> endMap = [];
@@ -88,6 +98,7 @@ static class SoakRun
                 DiskSaves = true,
                 ScreenWidth = width,
                 ScreenHeight = height,
+                KeepLog = false,
             });
         }
         catch (Exception e)
@@ -96,7 +107,7 @@ static class SoakRun
         }
         finally
         {
-            Debug.RemoveSink(Watch);
+            Debug.RemoveLineSink(Watch);
             atlasLine = renderer.AtlasReport();
             endMap = MemoryMap.Read();
             nativeHeap = MemoryMap.NativeHeap();
@@ -116,7 +127,7 @@ static class SoakRun
             $"{name}: mean {h.MeanMs:F3} ms, p50 {h.Percentile(0.5):F2} ms, p99 {h.Percentile(0.99):F2} ms, p99.9 {h.Percentile(0.999):F2} ms, max {h.MaxMs:F2} ms ({h.Count} frames)");
         var summary = new List<string>
         {
-            string.Create(CultureInfo.InvariantCulture, $"soak: {presenter.WallSeconds / 60:F1} wall minutes at {speed}x, window {width}x{height}, ads {(ads ? "on" : "off")}, seed {seed}"),
+            string.Create(CultureInfo.InvariantCulture, $"soak: {presenter.WallSeconds / 60:F1} wall minutes at {speed}x, window {width}x{height}, ads {(ads ? "on" : "off")}, seed {seed}, {Build()} build"),
             Line("game frame", game),
             Line("  bot, world frame and draw list", presenter.Logic),
             Line("  drawing calls", presenter.Submit),

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace CapsuleCats.Desktop;
 
 /// <summary>The debug log on disk: log.txt in the data folder; the previous run's log is kept as log.prev.txt.</summary>
@@ -23,12 +25,21 @@ public sealed class FileLog : IDisposable
         }
     }
 
-    public void Write(string line)
+    // The stamped line is put together here, so a line costs the log no string of its own.
+    char[] _line = new char[256];
+
+    public void Write(ReadOnlySpan<char> line)
     {
-        var stamped = $"{DateTime.Now:HH:mm:ss.fff} {line}";
-        Console.WriteLine(stamped);
         lock (_lock)
         {
+            const int stampLength = 13; // "HH:mm:ss.fff "
+            int length = stampLength + line.Length;
+            if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+            DateTime.Now.TryFormat(_line, out int stamp, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            _line[stamp] = ' ';
+            line.CopyTo(_line.AsSpan(stamp + 1));
+            var stamped = _line.AsSpan(0, stamp + 1 + line.Length);
+            Console.Out.WriteLine(stamped);
             try { _writer?.WriteLine(stamped); }
             catch (IOException) { /* a full disk must not stop the game; the console still has the line */ }
         }

@@ -26,7 +26,7 @@ if (inUse)
 }
 
 using var log = new FileLog(dataDir);
-Debug.AddSink(log.Write);
+Debug.AddLineSink(log.Write);
 Debug.Log($"CapsuleCats starting; data folder {dataDir}");
 if (lockWarning != null) Debug.LogWarning(lockWarning);
 startup.Mark("data folder");

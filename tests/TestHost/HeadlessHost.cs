@@ -45,7 +45,7 @@ public class HeadlessHost : IDisposable
         Render = options.Render;
         _presenter = options.Presenter;
         _sink = line => { lock (_log) _log.Add(line); };
-        Debug.AddSink(_sink);
+        if (options.KeepLog) Debug.AddSink(_sink);
     }
 
     /// <summary>The assets folder copied next to the test binaries.</summary>

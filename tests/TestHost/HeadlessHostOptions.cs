@@ -16,6 +16,9 @@ public sealed class HeadlessHostOptions
     /// <summary>Collects a draw list every frame so drawing code paths run (off for pure logic tests).</summary>
     public bool Render { get; init; } = true;
     public bool ThrowOnException { get; init; } = true;
+    /// <summary>Keeps every line of the debug log for <see cref="HeadlessHost.Log"/>; off for runs that measure the
+    /// game's own garbage or run for long (a kept line is the host's, not the game's).</summary>
+    public bool KeepLog { get; init; } = true;
     /// <summary>A renderer that also gets every collected draw list (the soak's real window); null = none.</summary>
     public CapsuleCats.Engine.IRenderer? Presenter { get; init; }
     /// <summary>The assets folder; defaults to the copy next to the test binaries.</summary>

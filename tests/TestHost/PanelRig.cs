@@ -3,7 +3,7 @@ using CapsuleCats.Engine;
 
 namespace CapsuleCats.TestHost;
 
-public enum PanelKind { LevelUp, NewCat, Mystery, Shop, ShopScrolled, DoubleCoin, Comeback, Achievements, Options, Statistics, QuitDialog }
+public enum PanelKind { LevelUp, NewCat, Mystery, Shop, ShopScrolled, DoubleCoin, Comeback, Achievements, Options, Statistics, QuitDialog, Advert }
 
 /// <summary>
 /// The game on a full board with every panel at hand: opens one by the call the game makes, steps the
@@ -16,6 +16,8 @@ public sealed class PanelRig : IDisposable
     // The mystery panel reveals in steps and shows its button last.
     public const float MysteryPopInSeconds = 1.5f;
     public const float CloseSeconds = 0.6f;
+    // Between the two presses of the back key that ask to quit: inside the window that opens the dialog.
+    const float QuitPressGapSeconds = 0.4f;
     static readonly BigInteger s_welcomeGold = 123_456_789;
     const string AwayText = "2.5h";
     static readonly Action s_noAction = static () => { };
@@ -33,6 +35,7 @@ public sealed class PanelRig : IDisposable
     readonly OptionPanel _options;
     readonly StatisticsPanel _statistics;
     readonly GameExit _exit;
+    readonly HouseAdNetwork _house;
 
     PanelRig(GameHost host)
     {
@@ -50,6 +53,7 @@ public sealed class PanelRig : IDisposable
         _options = host.Get<OptionPanel>(true);
         _statistics = host.Get<StatisticsPanel>(true);
         _exit = host.Get<GameExit>(true);
+        _house = host.Get<HouseAdNetwork>(true);
     }
 
     public GameHost Host => _host;
@@ -65,7 +69,7 @@ public sealed class PanelRig : IDisposable
             data.DisplayedCats[^1].level = TopCatLevel;
             data.MaxCatLevel = TopCatLevel;
             data.RemoveAds = true;
-        }, new HeadlessHostOptions { Render = drawList });
+        }, new HeadlessHostOptions { Render = drawList, KeepLog = false });
         // The game writes on its background writer; the host's inline writes are for tests that read the file.
         DataManager.WriteMode = SaveWriteMode.Background;
         host.Step(10);
@@ -79,6 +83,11 @@ public sealed class PanelRig : IDisposable
     /// </summary>
     public void Prepare(PanelKind kind)
     {
+        if (kind == PanelKind.Advert && !_house.IsInterstitialReady())
+        {
+            _house.LoadInterstitial();
+            _host.StepUntil(_house.IsInterstitialReady);
+        }
         foreach (var entry in DataBox.GameData.DisplayedCats) entry.timer = 0;
         if (kind != PanelKind.Mystery) return;
         var go = _mysterySeat.AllocatedObject;
@@ -107,14 +116,27 @@ public sealed class PanelRig : IDisposable
             // The back key twice in quick succession, as a player asks to quit.
             case PanelKind.QuitDialog:
                 _host.PressKey(KeyCode.Escape);
+                _host.StepSeconds(QuitPressGapSeconds);
                 _host.PressKey(KeyCode.Escape);
+                break;
+            // The sponsor card as an interstitial shows it (the card alone, no reward after it), from the next frame on.
+            case PanelKind.Advert:
+                _house.ShowInterstitial();
+                _host.Step();
                 break;
         }
     }
 
     public void StepPopIn(PanelKind kind)
     {
-        _host.StepSeconds(kind == PanelKind.Mystery ? MysteryPopInSeconds : PopInSeconds);
+        // The card offers its close control once its countdown has run.
+        _host.StepSeconds(kind switch
+        {
+            PanelKind.Mystery => MysteryPopInSeconds,
+            PanelKind.Advert => Settings.Current.AdVideoSeconds + PopInSeconds,
+            _ => PopInSeconds,
+        });
+        if (kind == PanelKind.Advert && !_house.CanClose) throw new InvalidOperationException("the advert card offers no close after its countdown");
         if (kind != PanelKind.ShopScrolled) return;
         // A finger drags the list up a long way and back, as a player looks down the shop and returns.
         var list = _shop.GetComponentInChildren<ScrollRect>(includeInactive: false)
@@ -148,6 +170,7 @@ public sealed class PanelRig : IDisposable
             case PanelKind.Options: _options.Close(); break;
             case PanelKind.Statistics: _statistics.Close(); break;
             case PanelKind.QuitDialog: _exit.No(); break;
+            case PanelKind.Advert: _house.Close(); break;
         }
     }
 
@@ -164,6 +187,7 @@ public sealed class PanelRig : IDisposable
         PanelKind.QuitDialog => _exit.ClosePanel.activeSelf,
         PanelKind.DoubleCoin => _doubleCoin.gameObject.activeSelf,
         PanelKind.Comeback => _comeback.gameObject.activeSelf,
+        PanelKind.Advert => _house.IsCardOpen,
         _ => _achievements.gameObject.activeSelf,
     };
 

@@ -31,6 +31,8 @@ public sealed record BalanceOptions
     public CapsuleCats.Engine.IRenderer? Presenter { get; init; }
     /// <summary>Saves go to the disk through the game's background writer (and analytics to its file) instead of memory.</summary>
     public bool DiskSaves { get; init; }
+    /// <summary>The host keeps a copy of every log line (off for a long run that watches the lines itself).</summary>
+    public bool KeepLog { get; init; } = true;
     /// <summary>The manual clock's start.</summary>
     public DateTime Start { get; init; } = new(2026, 1, 5, 9, 0, 0, DateTimeKind.Local);
 

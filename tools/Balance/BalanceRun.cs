@@ -57,6 +57,7 @@ public sealed class BalanceRun
                 Start = _options.Start,
                 ScreenWidth = _options.ScreenWidth,
                 ScreenHeight = _options.ScreenHeight,
+                KeepLog = _options.KeepLog,
             });
             // From here on the saves stay in memory (the run needs the game's saving, not the disk's),
             // or go through the background writer as the desktop game's do.

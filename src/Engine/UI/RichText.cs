@@ -12,10 +12,16 @@ public sealed class RichText
     public IReadOnlyList<RichRun> Runs { get; }
     public string PlainText { get; }
 
-    RichText(List<RichRun> runs, string plain) { Runs = runs; PlainText = plain; }
+    RichText(IReadOnlyList<RichRun> runs, string plain) { Runs = runs; PlainText = plain; }
+
+    static readonly RichRun[] s_noRuns = [];
 
     public static RichText Parse(string text, bool rich = true)
     {
+        // Most texts (numbers, names, counts) have no tag and no break: one run of the text itself, without
+        // the builders and copies below. A text that changes every second is parsed every second.
+        if (text.AsSpan().IndexOfAny(rich ? "<\n" : "\n") < 0)
+            return new RichText(text.Length == 0 ? s_noRuns : [new RichRun(text, null, -1, false)], text);
         var runs = new List<RichRun>();
         var plain = new System.Text.StringBuilder();
         var colors = new Stack<Color>();

@@ -85,8 +85,8 @@ public sealed class Cat : SeatPlaceable
         var data = DataBox.GameData;
         if (Info.timer <= data.EarnSeconds) return;
         Info.timer = 0;
-        var money = CatInfoManager.GetCatInfo(Info.level).Revenue;
-        if (DataBox.IsDoubleEarnTime()) money += money;
+        var info = CatInfoManager.GetCatInfo(Info.level);
+        var money = DataBox.IsDoubleEarnTime() ? info.DoubleRevenue : info.Revenue;
         gameManager.DataBox.GetGold(money);
         ShowGotMoney(money);
     }

@@ -75,7 +75,7 @@ public sealed class ComebackPanel : Component
         if (!IsOpen) return;
         AdUnitID.ShowAdForReward = false;
         var paid = Money;
-        DataBox.GameData.Gold += Money;
+        DataBox.GameData.GoldTally.Add(Money);
         PlayStats.AddEarnedAway(DataBox.GameData, Money);
         Money = BigInteger.Zero;
         WaitingWelcomeReward.Paid(DataBox.GameData);

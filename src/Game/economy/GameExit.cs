@@ -70,6 +70,14 @@ public sealed class GameExit : Component
         Application.Quit();
     }
 
+    // The count as the float's own text, written into a buffer: a line every frame of the count makes no string.
+    void LogCount()
+    {
+        Span<char> text = stackalloc char[32];
+        if (countTime.TryFormat(text, out int length, default, CultureInfo.InvariantCulture)) Debug.Log(text[..length]);
+        else Debug.Log(countTime.ToString(CultureInfo.InvariantCulture));
+    }
+
     protected override void Update()
     {
         if (IsHoldingQuit)
@@ -105,7 +113,7 @@ public sealed class GameExit : Component
         }
         countTime += Time.deltaTime;
         // Past the window the count no longer matters; logging it every frame would only fill the log.
-        if (countTime < WindowCloses) Debug.Log(countTime.ToString(CultureInfo.InvariantCulture));
+        if (countTime < WindowCloses) LogCount();
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
 
         if (countTime > WindowOpens && countTime < WindowCloses)

@@ -25,6 +25,10 @@ public sealed class GoldCounter : Component
     // number made each frame would be garbage): _shown is then made only when someone asks for it.
     ulong _shownSmall;
     bool _shownIsSmall;
+    // Nothing in flight, no count running: the text shows the record's gold, read in place, and this copy of
+    // it (made in place too) stands for _shown, _from and _to until someone asks for them.
+    readonly GoldTally _shownRecord = new();
+    bool _shownIsRecord;
     bool _hasShown;
     float _t = 1, _pulse;
 
@@ -39,6 +43,11 @@ public sealed class GoldCounter : Component
             {
                 _shown = _shownSmall;
                 _shownIsSmall = false;
+            }
+            else if (_shownIsRecord)
+            {
+                _shown = _from = _to = _shownRecord.Value;
+                _shownIsRecord = false;
             }
             return _shown;
         }
@@ -61,15 +70,40 @@ public sealed class GoldCounter : Component
     /// <summary>The record's gold changed: shown at once, or, while coins fly in, counted up to.</summary>
     public void Refresh()
     {
+        if (_hasShown && !IsCounting)
+        {
+            ShowRecord();
+            return;
+        }
+        // Coins in flight, amounts below 2^64: as below, with plain numbers.
+        if (_hasShown && TrySmallTarget(out ulong small) && TrySmallShown(out ulong shown) && TrySmallTo(out ulong to))
+        {
+            if (small < shown)
+            {
+                _fromSmall = _toSmall = small;
+                _endsSmall = true;
+                ShowSmall(small);
+            }
+            else if (small != to)
+            {
+                _fromSmall = shown;
+                _toSmall = small;
+                _endsSmall = true;
+                _t = 0;
+            }
+            return;
+        }
         var target = Target;
         if (!_hasShown || target < Shown || !IsCounting)
         {
             // Spending never counts down, and a change with nothing in flight shows as it always did.
             _t = IsCounting ? _t : 1;
             _from = _to = target;
+            _endsSmall = false;
             Show(target);
             return;
         }
+        EndsAsBigNumbers();
         if (target != _to) CountTo(target);
     }
 
@@ -86,6 +120,18 @@ public sealed class GoldCounter : Component
     {
         Pending = share >= Pending ? BigInteger.Zero : Pending - share;
         _pulse = 1;
+        if (TrySmallTarget(out ulong small) && TrySmallShown(out ulong shown))
+        {
+            if (small > shown)
+            {
+                _fromSmall = shown;
+                _toSmall = small;
+                _endsSmall = true;
+                _t = 0;
+            }
+            else if (!IsCounting) ShowRecord();
+            return;
+        }
         var target = Target;
         if (target > Shown) CountTo(target);
         else if (!IsCounting) Show(DataBox.GameData.Gold);
@@ -95,8 +141,63 @@ public sealed class GoldCounter : Component
     {
         _from = Shown;
         _to = target;
+        _endsSmall = false;
         _t = 0;
     }
+
+    // The ends of a count between amounts below 2^64 (a late game's gold aside, always), as plain numbers: a coin
+    // landing then makes no big number for the count it starts.
+    ulong _fromSmall, _toSmall;
+    bool _endsSmall;
+
+    void EndsAsBigNumbers()
+    {
+        if (!_endsSmall) return;
+        _from = _fromSmall;
+        _to = _toSmall;
+        _endsSmall = false;
+    }
+
+    bool TrySmallTarget(out ulong target)
+    {
+        target = 0;
+        var gold = DataBox.GameData.GoldTally;
+        if (!gold.HasDigits || gold.Limbs.Length > 2 || Pending.Sign < 0 || Pending > s_ulongMax) return false;
+        ulong record = Small(gold.Limbs), pending = (ulong)Pending;
+        target = record >= pending ? record - pending : 0;
+        return true;
+    }
+
+    bool TrySmallTo(out ulong to)
+    {
+        to = _endsSmall ? _toSmall : 0;
+        if (_endsSmall) return true;
+        if (_to.Sign < 0 || _to > s_ulongMax) return false;
+        to = (ulong)_to;
+        return true;
+    }
+
+    bool TrySmallShown(out ulong shown)
+    {
+        shown = 0;
+        if (!_hasShown) return false;
+        if (_shownIsSmall) shown = _shownSmall;
+        else if (_shownIsRecord)
+        {
+            if (!_shownRecord.HasDigits || _shownRecord.Limbs.Length > 2) return false;
+            shown = Small(_shownRecord.Limbs);
+        }
+        else if (_shown.Sign >= 0 && _shown <= s_ulongMax) shown = (ulong)_shown;
+        else return false;
+        return true;
+    }
+
+    static ulong Small(ReadOnlySpan<uint> limbs) => limbs.Length switch
+    {
+        0 => 0,
+        1 => limbs[0],
+        _ => ((ulong)limbs[1] << 32) | limbs[0],
+    };
 
     protected override void Update()
     {
@@ -114,19 +215,31 @@ public sealed class GoldCounter : Component
         _t = MathF.Min(1, _t + dt / CountSeconds);
         float eased = 1 - (1 - _t) * (1 - _t);
         int step = (int)(eased * Steps);
-        if (_t >= 1) Show(_to);
+        if (_endsSmall) ShowSmall(_t >= 1 ? _toSmall : Between(_fromSmall, _toSmall, step));
+        else if (_t >= 1) Show(_to);
         else if (_from.Sign >= 0 && _from <= _to && _to <= s_ulongMax) ShowSmall(Between((ulong)_from, (ulong)_to, step));
         else Show(_from + (_to - _from) * step / Steps);
         // The count is over and nothing is in flight: the text is the record's gold itself.
-        if (_t >= 1 && Pending == 0) Show(DataBox.GameData.Gold);
+        if (_t >= 1 && Pending == 0) ShowRecord();
+    }
+
+    void ShowRecord()
+    {
+        var gold = DataBox.GameData.GoldTally;
+        if (_shownIsRecord && _shownRecord.SameAs(gold)) return;
+        _shownRecord.CopyFrom(gold);
+        _shownIsRecord = true;
+        _shownIsSmall = false;
+        Util.ShowShortNumber(Label, gold, true);
     }
 
     void Show(BigInteger value)
     {
-        if (_hasShown && !_shownIsSmall && value == _shown) return;
+        if (_hasShown && !_shownIsSmall && !_shownIsRecord && value == _shown) return;
         _hasShown = true;
         _shown = value;
         _shownIsSmall = false;
+        _shownIsRecord = false;
         Util.ShowShortNumber(Label, value, true);
     }
 
@@ -136,6 +249,7 @@ public sealed class GoldCounter : Component
         _hasShown = true;
         _shownSmall = value;
         _shownIsSmall = true;
+        _shownIsRecord = false;
         Util.ShowShortNumber(Label, value, true);
     }
 

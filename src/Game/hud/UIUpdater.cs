@@ -32,7 +32,7 @@ public sealed partial class UIUpdater : Component
     public void GoldTextUpdate()
     {
         if (GoldCounter != null) GoldCounter.Refresh();
-        else Util.ShowShortNumber(Gold, DataBox.GameData.Gold, true);
+        else Util.ShowShortNumber(Gold, DataBox.GameData.GoldTally, true);
     }
 
     public void LevelTextUpdate() => Level.text = DataBox.GameData.Level.ToString(CultureInfo.InvariantCulture);

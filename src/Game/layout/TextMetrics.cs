@@ -111,8 +111,11 @@ public sealed class TextMetrics
             }
             return flow.End();
         }
-        foreach (var run in text.Parsed.Runs)
+        // By index: a foreach over the read-only list would box its enumerator on every measure.
+        var runs = text.Parsed.Runs;
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             if (run.LineBreak) flow.Break();
             else if (run.IsSprite) flow.Sprite();
             else flow.Words(run.Text);

@@ -59,6 +59,8 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     bool _cardOpen, _countdownDone;
     float _length, _remaining;
     int _shownSeconds = -1;
+    // Made once: a show hands the card's opening to the next frame.
+    Action? _openCard;
 
     /// <summary>True from a show until the card closes.</summary>
     public bool IsShowing => _showing != Format.None;
@@ -103,7 +105,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         }
         _interstitialLoaded = false;
         _showing = Format.Interstitial;
-        Defer(OpenCard);
+        Defer(_openCard ??= OpenCard);
     }
 
     public bool IsRewardedVideoAvailable() => _videoLoaded;
@@ -117,7 +119,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         }
         _videoLoaded = false;
         _showing = Format.RewardedVideo;
-        Defer(OpenCard);
+        Defer(_openCard ??= OpenCard);
     }
 
     public void LoadBanner(BannerSize size, BannerPosition position)

@@ -184,7 +184,7 @@ public sealed partial class DataBox : Component
 
     public void GetGold(BigInteger money)
     {
-        GameData.Gold += money;
+        GameData.GoldTally.Add(money);
         PlayStats.AddEarned(GameData, money);
         DataManager.SaveDataNonSecret(GameData);
         UIUpdater.GoldTextUpdate();
@@ -225,7 +225,10 @@ public sealed partial class DataBox : Component
     public void RemovedDisplayedCat(DisplayedCatInfo removeCat)
     {
         // By identity: two cats of one level on different seats are different entries.
-        int index = GameData.DisplayedCats.FindIndex(c => ReferenceEquals(c, removeCat));
+        var cats = GameData.DisplayedCats;
+        int index = -1;
+        for (int i = 0; i < cats.Count && index < 0; i++)
+            if (ReferenceEquals(cats[i], removeCat)) index = i;
         if (index >= 0)
         {
             GameData.DisplayedCats.RemoveAt(index);
@@ -236,20 +239,30 @@ public sealed partial class DataBox : Component
 
     public static void RemoveDisplayedBox(Vector2Int coordinate)
     {
-        int index = GameData.DisplayedBoxes.FindIndex(b => b.Coordinate == coordinate);
+        var boxes = GameData.DisplayedBoxes;
+        int index = -1;
+        for (int i = 0; i < boxes.Count && index < 0; i++)
+            if (boxes[i].Coordinate == coordinate) index = i;
         if (index < 0) return;
         GameData.DisplayedBoxes.RemoveAt(index);
         DataManager.SaveDataNonSecret(GameData);
     }
 
     // ---- Lookups ----
+    // Plain loops: the shop and the achievements look up on every showing, and a lambda over a local is a new
+    // closure and delegate each time.
 
-    public CatShopBuyInfo? GetCatBuyInfo(int catLevel) => GameData.Catalog.Find(c => c.CatLevel == catLevel);
+    public CatShopBuyInfo? GetCatBuyInfo(int catLevel)
+    {
+        foreach (var row in GameData.Catalog)
+            if (row.CatLevel == catLevel) return row;
+        return null;
+    }
 
     public static AchievementInfo GetAchievementInfo(string title)
     {
-        var found = GameData.Achievements.Find(a => a.Title == title);
-        if (found != null) return found;
+        foreach (var achievement in GameData.Achievements)
+            if (achievement.Title == title) return achievement;
         var created = new AchievementInfo { Title = title, IsReceivedReward = new bool[5] };
         GameData.Achievements.Add(created);
         return created;

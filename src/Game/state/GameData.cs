@@ -24,7 +24,9 @@ public sealed class GameData
     /// <summary><see cref="Goldstring"/> as the file holds it: after a save, the gold amount of that save, which
     /// the writer puts into the file digit by digit without making a string of it.</summary>
     [JsonPropertyName("Goldstring")] public SavedGold GoldstringInFile = new("0");
-    [JsonIgnore] public BigInteger Gold;
+    [JsonIgnore] public BigInteger Gold { get => GoldTally.Value; set => GoldTally.Set(value); }
+    /// <summary><see cref="Gold"/> itself, which an earning adds to in place.</summary>
+    [JsonIgnore] public GoldTally GoldTally { get; } = new();
     public int MaxCatLevel = 1;
     public float EarnSeconds = 2.5f;
     public string DoubleGoldTime;
@@ -69,9 +71,13 @@ public sealed class GameData
     /// <summary>Seconds played in all, summed over runs: frame time while the game runs and is not paused.</summary>
     [JsonPropertyOrder(1)] public double PlaySeconds;
     /// <summary>Gold received in all: earnings, rewards and the welcome reward; spending takes nothing off.</summary>
-    [JsonIgnore] public BigInteger GoldEarned;
+    [JsonIgnore] public BigInteger GoldEarned { get => GoldEarnedTally.Value; set => GoldEarnedTally.Set(value); }
+    /// <summary><see cref="GoldEarned"/> itself, which an earning adds to in place.</summary>
+    [JsonIgnore] public GoldTally GoldEarnedTally { get; } = new();
     /// <summary>The part of <see cref="GoldEarned"/> paid as the welcome reward for the time away.</summary>
-    [JsonIgnore] public BigInteger GoldEarnedAway;
+    [JsonIgnore] public BigInteger GoldEarnedAway { get => GoldEarnedAwayTally.Value; set => GoldEarnedAwayTally.Set(value); }
+    /// <summary><see cref="GoldEarnedAway"/> itself, which the welcome reward adds to in place.</summary>
+    [JsonIgnore] public GoldTally GoldEarnedAwayTally { get; } = new();
     /// <summary><see cref="GoldEarned"/> in the file: decimal text, as the gold travels.</summary>
     [JsonIgnore]
     public string GoldEarnedText
@@ -82,7 +88,7 @@ public sealed class GameData
     [JsonInclude, JsonPropertyName("GoldEarned"), JsonPropertyOrder(2)]
     internal SavedGold GoldEarnedInFile
     {
-        get => new(GoldEarned);
+        get => new(GoldEarnedTally);
         set => GoldEarned = _earnedText.Read(value, "GoldEarned", ref _unreadable);
     }
     /// <summary><see cref="GoldEarnedAway"/> in the file.</summary>
@@ -95,7 +101,7 @@ public sealed class GameData
     [JsonInclude, JsonPropertyName("GoldEarnedAway"), JsonPropertyOrder(3)]
     internal SavedGold GoldEarnedAwayInFile
     {
-        get => new(GoldEarnedAway);
+        get => new(GoldEarnedAwayTally);
         set => GoldEarnedAway = _awayText.Read(value, "GoldEarnedAway", ref _unreadable);
     }
     /// <summary>When the three counters above began: <see cref="FirstDay"/> for a record that had them from the
@@ -135,7 +141,14 @@ public sealed class GameData
 
     /// <summary>What a save does to <see cref="Goldstring"/>: it becomes the text of <see cref="Gold"/> now,
     /// made only if someone reads it.</summary>
-    internal void GoldstringFromGold() => GoldstringInFile = new SavedGold(Gold);
+    internal void GoldstringFromGold()
+    {
+        _savedGold.CopyFrom(GoldTally);
+        GoldstringInFile = new SavedGold(_savedGold);
+    }
+
+    // The gold of the latest save, copied in place: a save of new gold makes no number of its own.
+    readonly GoldTally _savedGold = new();
 
     // Texts of the gold counts for the game's own reading, made again only when a count changed.
     GoldTextCache _goldText, _earnedText, _awayText, _waitingText;

@@ -85,7 +85,8 @@ public static class GameDataJson
         }
         problem = data.Problem() ?? MissingKeys(utf8);
         if (problem is not null) return null;
-        GoldText.TryParse(data.Goldstring, out data.Gold);
+        GoldText.TryParse(data.Goldstring, out var gold);
+        data.Gold = gold;
         return data;
     }
 

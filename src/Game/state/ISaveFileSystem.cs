@@ -40,17 +40,19 @@ public sealed class PhysicalSaveFileSystem : ISaveFileSystem
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
+    // Bare handles rather than file streams: a save every few seconds of a long session then leaves the
+    // collector a handle, not a stream with its strategy and buffers.
     public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-        stream.Write(bytes);
+        using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, bytes, fileOffset: 0);
     }
 
     public void Flush(string path)
     {
         // fsync applies to the file, not to the descriptor, so a fresh handle flushes what the write left.
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-        stream.Flush(flushToDisk: true);
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        RandomAccess.FlushToDisk(handle);
     }
 
     // On Unix: unlink backup, hard-link destination to backup, rename source over destination.
@@ -61,7 +63,11 @@ public sealed class PhysicalSaveFileSystem : ISaveFileSystem
 
     public void Delete(string path) => File.Delete(path);
 
-    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    // Made only when missing: every save asks for the folder, and making it anew returns a new folder object each time.
+    public void CreateDirectory(string path)
+    {
+        if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+    }
 
     // A rename is an entry of the folder: until the folder itself is flushed, a power cut may bring back
     // the old entry, that is the save before the newest one. Windows keeps its folder entries in the
@@ -70,7 +76,7 @@ public sealed class PhysicalSaveFileSystem : ISaveFileSystem
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
         int flags = OperatingSystem.IsLinux() ? LinuxCloseOnExec : OperatingSystem.IsMacOS() ? MacCloseOnExec : 0;
-        int fd = Posix.open(Encoding.UTF8.GetBytes(path + "\0"), flags);
+        int fd = Posix.open(NulTerminated(path), flags);
         if (fd < 0) throw new IOException($"cannot open the folder {path} to flush it (errno {Marshal.GetLastPInvokeError()})");
         try
         {
@@ -81,6 +87,19 @@ public sealed class PhysicalSaveFileSystem : ISaveFileSystem
         {
             Posix.close(fd);
         }
+    }
+
+    // The folder's name as the system takes it, kept for the next flush of the same folder (every save flushes it).
+    sealed record FolderName(string Path, byte[] Bytes);
+    FolderName? _lastFolder;
+
+    byte[] NulTerminated(string path)
+    {
+        var last = Volatile.Read(ref _lastFolder);
+        if (last is not null && last.Path == path) return last.Bytes;
+        var made = new FolderName(path, Encoding.UTF8.GetBytes(path + "\0"));
+        Volatile.Write(ref _lastFolder, made);
+        return made.Bytes;
     }
 
     public bool DirectoryExists(string path) => Directory.Exists(path);

@@ -19,15 +19,15 @@ public static class PlayStats
     /// <summary>Counts gold the player received (an earning or a reward); nothing for an amount of 0 or less.</summary>
     public static void AddEarned(GameData data, BigInteger gold)
     {
-        if (gold.Sign > 0) data.GoldEarned += gold;
+        if (gold.Sign > 0) data.GoldEarnedTally.Add(gold);
     }
 
     /// <summary>Counts the welcome reward paid for the time away: in all, and as gold while away.</summary>
     public static void AddEarnedAway(GameData data, BigInteger gold)
     {
         if (gold.Sign <= 0) return;
-        data.GoldEarned += gold;
-        data.GoldEarnedAway += gold;
+        data.GoldEarnedTally.Add(gold);
+        data.GoldEarnedAwayTally.Add(gold);
     }
 
     /// <summary>

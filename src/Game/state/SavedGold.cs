@@ -13,21 +13,35 @@ namespace CapsuleCats;
 [JsonConverter(typeof(SavedGoldJsonConverter))]
 public readonly struct SavedGold
 {
+    readonly BigInteger _amount;
+
     public SavedGold(BigInteger amount)
     {
-        Amount = amount;
+        _amount = amount;
+        Tally = null;
+        Text = null;
+        IsAmount = true;
+    }
+
+    /// <summary>The amount a tally holds when it is written (the game's own counts, read in place).</summary>
+    public SavedGold(GoldTally amount)
+    {
+        _amount = BigInteger.Zero;
+        Tally = amount;
         Text = null;
         IsAmount = true;
     }
 
     public SavedGold(string? text)
     {
-        Amount = BigInteger.Zero;
+        _amount = BigInteger.Zero;
+        Tally = null;
         Text = text;
         IsAmount = false;
     }
 
-    public BigInteger Amount { get; }
+    public BigInteger Amount => Tally?.Value ?? _amount;
+    public GoldTally? Tally { get; }
     public string? Text { get; }
     public bool IsAmount { get; }
 
@@ -54,7 +68,12 @@ internal sealed class SavedGoldJsonConverter : JsonConverter<SavedGold>
             return;
         }
         Span<char> digits = stackalloc char[StackDigits];
-        if (value.Amount.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture))
+        if (value.Tally is { } tally)
+        {
+            if (tally.TryFormat(digits, out int length)) writer.WriteStringValue(digits[..length]);
+            else writer.WriteStringValue(tally.ToString());
+        }
+        else if (value.Amount.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture))
             writer.WriteStringValue(digits[..written]);
         else
             writer.WriteStringValue(GoldText.ToText(value.Amount));

@@ -10,6 +10,22 @@ public sealed class CatLevelInfo
     public int Level;
     public BigInteger Revenue = BigInteger.Zero;
     public int MergeExp;
+    // Revenue twice over, made once for the revenue it was made from: double-gold time pays it on every earning.
+    BigInteger _doubledFrom, _doubled;
+
+    /// <summary>What one earning pays in double-gold time.</summary>
+    public BigInteger DoubleRevenue
+    {
+        get
+        {
+            if (_doubledFrom != Revenue || (_doubled.IsZero && !Revenue.IsZero))
+            {
+                _doubledFrom = Revenue;
+                _doubled = Revenue + Revenue;
+            }
+            return _doubled;
+        }
+    }
     public int OpenExp;
 }
 

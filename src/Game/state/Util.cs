@@ -54,8 +54,27 @@ public static partial class Util
     public static void ShowShortNumber(CapsuleCats.Engine.Text text, ulong gold, bool underPoint)
     {
         Span<char> shown = stackalloc char[48];
-        if (TryWriteShortNumber(gold, underPoint, shown, out int length)) ShowChars(text, shown[..length]);
+        if (TryWriteShortNumber(gold, 0, underPoint, shown, out int length)) ShowChars(text, shown[..length]);
         else text.text = ChangeShortNumberForUI(gold, underPoint);
+    }
+
+    /// <summary><see cref="ShowShortNumber(CapsuleCats.Engine.Text, BigInteger, bool)"/> for a tally, read in place:
+    /// the HUD shows the record's gold after every earning without making a number of it.</summary>
+    public static void ShowShortNumber(CapsuleCats.Engine.Text text, GoldTally gold, bool underPoint)
+    {
+        Span<char> shown = stackalloc char[48];
+        bool written;
+        int length;
+        if (!gold.HasDigits || gold.Limbs.Length > GoldTally.StackLimbs)
+            written = TryWriteShortNumber(gold.Value, underPoint, shown, out length);
+        else
+        {
+            Span<uint> work = stackalloc uint[gold.Limbs.Length];
+            gold.Limbs.CopyTo(work);
+            written = TryWriteShortNumber(work, underPoint, shown, out length);
+        }
+        if (written) ShowChars(text, shown[..length]);
+        else text.text = ChangeShortNumberForUI(gold.Value, underPoint);
     }
 
     static void ShowChars(CapsuleCats.Engine.Text text, ReadOnlySpan<char> shown)
@@ -63,21 +82,53 @@ public static partial class Util
         if (!text.text.AsSpan().SequenceEqual(shown)) text.text = new string(shown);
     }
 
-    // ChangeShortNumberForUI into a buffer, for amounts below 2^64 (with ulong arithmetic, which makes
-    // nothing where BigInteger's division would make a new number each step); false for larger ones.
+    // ChangeShortNumberForUI into a buffer, with arithmetic that makes nothing (BigInteger's division would
+    // make a new number each step); false for an amount too large for the buffers on the stack.
     static bool TryWriteShortNumber(BigInteger gold, bool underPoint, Span<char> into, out int written)
     {
         written = 0;
         if (gold < s_thousand) return gold.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
-        if (gold > s_ulongMax) return false;
-        return TryWriteShortNumber((ulong)gold, underPoint, into, out written);
+        if (gold <= s_ulongMax) return TryWriteShortNumber((ulong)gold, 0, underPoint, into, out written);
+        if (gold.GetByteCount(isUnsigned: true) > GoldTally.StackLimbs * 4) return false;
+        Span<uint> limbs = stackalloc uint[GoldTally.StackLimbs];
+        int used = GoldTally.WriteLimbs(gold, limbs);
+        return TryWriteShortNumber(limbs[..used], underPoint, into, out written);
     }
 
-    static bool TryWriteShortNumber(ulong value, bool underPoint, Span<char> into, out int written)
+    // An amount of zero or more as 32-bit digits, least significant first; divided in place.
+    static bool TryWriteShortNumber(Span<uint> limbs, bool underPoint, Span<char> into, out int written)
+    {
+        int used = Used(limbs);
+        int groups = 0;
+        // Past 64 bits no shown number is taken yet (that waits for an amount below 10^7): only the thousands count.
+        while (used > 2)
+        {
+            GoldTally.DivideInPlace(limbs[..used], 1000);
+            used = Used(limbs[..used]);
+            groups++;
+        }
+        ulong value = used switch
+        {
+            0 => 0,
+            1 => limbs[0],
+            _ => ((ulong)limbs[1] << 32) | limbs[0],
+        };
+        return TryWriteShortNumber(value, groups, underPoint, into, out written);
+    }
+
+    static int Used(ReadOnlySpan<uint> limbs)
+    {
+        int used = limbs.Length;
+        while (used > 0 && limbs[used - 1] == 0) used--;
+        return used;
+    }
+
+    // The short text of value * 1000^groups.
+    static bool TryWriteShortNumber(ulong value, int groups, bool underPoint, Span<char> into, out int written)
     {
         written = 0;
-        if (value < 1000) return value.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
-        int i = 0;
+        if (groups == 0 && value < 1000) return value.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
+        int i = groups;
         float shown = 0;
         while (value >= 1000)
         {
@@ -100,6 +151,16 @@ public static partial class Util
     public static string Suffix(int index)
     {
         if (index < s_suffixes.Length) return s_suffixes[index];
+        // Made once each: the HUD asks for the suffix of a late game's gold after every earning.
+        if (index < s_madeSuffixes.Length) return s_madeSuffixes[index] ??= MakeSuffix(index);
+        return MakeSuffix(index);
+    }
+
+    // Two and three letters: up to "zzz" and more than any gold a game reaches.
+    static readonly string?[] s_madeSuffixes = new string?[s_suffixes.Length + 26 * 26 + 26 * 26 * 26];
+
+    static string MakeSuffix(int index)
+    {
         long n = index - s_suffixes.Length;
         int length = 2;
         long span = 26 * 26;

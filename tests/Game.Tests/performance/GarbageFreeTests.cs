@@ -6,7 +6,7 @@ namespace CapsuleCats.Game.Tests.Performance;
 
 /// <summary>
 /// What a long session repeats must make no garbage once warm: every collection is a pause in a frame. The
-/// saves on a full board (the game hands them to its writer thread) and the later openings of the panels.
+/// earnings of a full board, the saves (the game hands them to its writer thread) and the later openings of the panels.
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class GarbageFreeTests
@@ -49,6 +49,54 @@ public sealed class GarbageFreeTests
         Assert.Equal(golds[^1].ToString(), data.Goldstring);
     }
 
+    public static TheoryData<string, bool> EarningGolds => new()
+    {
+        // Past 2^31 a big number carries an array; far past 2^64 as a late game holds.
+        { "1000000000000000000", false },
+        { "1000000000000000000", true },
+        { "123456789012345678901234567890123456789012", false },
+        { "123456789012345678901234567890123456789012", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarningGolds))]
+    public void A_full_board_earns_without_garbage_and_counts_every_coin(string gold, bool doubleTime)
+    {
+        var start = BigInteger.Parse(gold);
+        using var host = GameHost.Start(data =>
+        {
+            FullBoard.Prepare(data);
+            data.Gold = start;
+            data.Goldstring = GoldText.ToText(start);
+            data.GoldEarned = start * 3;
+            if (doubleTime) data.DoubleGoldTime = DateTimeText.ToText(Engine.Time.Now.AddHours(1));
+        });
+        DataManager.WriteMode = SaveWriteMode.Background;
+        var data = DataBox.GameData;
+        Assert.Equal(doubleTime, DataBox.IsDoubleEarnTime());
+        int factor = doubleTime ? 2 : 1;
+        var round = data.DisplayedCats.Aggregate(BigInteger.Zero, (sum, c) => sum + CatInfoManager.GetCatInfo(c.level).Revenue) * factor;
+        int frames = (int)MathF.Ceiling(data.EarnSeconds * 60) + 1;
+
+        // Two rounds warm every pool, pop label and text; the third is measured.
+        host.Step(frames * 2);
+        DataManager.WaitForWrites();
+        var goldBefore = data.Gold;
+        var earnedBefore = data.GoldEarned;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        DataManager.WaitForWrites();
+
+        Assert.Equal(goldBefore + round, data.Gold);
+        Assert.Equal(earnedBefore + round, data.GoldEarned);
+        Assert.Equal(0, allocated);
+        Assert.Equal(Util.ChangeShortNumberForUI(data.Gold, true), host.UI.Gold.text);
+        var file = host.ReadSave();
+        Assert.Equal(GoldText.ToText(data.Gold), file.Goldstring);
+        Assert.Equal(data.GoldEarned, file.GoldEarned);
+    }
+
     [Theory]
     [InlineData(PanelKind.LevelUp)]
     [InlineData(PanelKind.NewCat)]
@@ -58,6 +106,9 @@ public sealed class GarbageFreeTests
     [InlineData(PanelKind.Achievements)]
     [InlineData(PanelKind.Options)]
     [InlineData(PanelKind.Statistics)]
+    [InlineData(PanelKind.Comeback)]
+    [InlineData(PanelKind.QuitDialog)]
+    [InlineData(PanelKind.Advert)]
     public void A_later_opening_and_closing_of_a_panel_allocates_nothing(PanelKind kind)
     {
         using var rig = PanelRig.Start();
@@ -79,7 +130,7 @@ public sealed class GarbageFreeTests
         DataManager.WaitForWrites();
 
         Assert.False(rig.IsShowing(kind));
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"the {kind} panel's later opening and closing allocated {allocated} bytes");
     }
 
     [Fact]

@@ -48,6 +48,7 @@ public sealed class GameStaticsTests
         ["LevelColors.s_colors"] = "a cache of the shipped colour table, keyed by its folder",
         ["PanelAutoClose.s_closeMethods"] = "a cache per component type, the same for every game",
         ["CreateManager.s_secondTexts"] = "number texts made once from constants",
+        ["Util.s_madeSuffixes"] = "suffix texts made once each from their index, the same for every game",
         ["Util.s_suffixes"] = "a constant table",
         ["Util.s_levelTexts"] = "level texts made on first use from constants",
         ["DoubleCoinPanel.GaugeScalesHours"] = "a constant table",

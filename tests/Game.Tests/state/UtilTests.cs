@@ -40,6 +40,11 @@ public sealed class UtilTextTests
         var shown = new CapsuleCats.Engine.Text();
         Util.ShowShortNumber(shown, gold, true);
         Assert.Equal(text, shown.text);
+        var tally = new GoldTally();
+        tally.Set(gold - 1);
+        tally.Add(1);
+        Util.ShowShortNumber(shown, tally, true);
+        Assert.Equal(text, shown.text);
     }
 
     [Theory]
@@ -80,6 +85,12 @@ public sealed class UtilTextTests
 
         Assert.StartsWith("42 ", text);
         Assert.Equal(3, text.Split(' ')[1].Length);
+        var shown = new CapsuleCats.Engine.Text();
+        var tally = new GoldTally();
+        tally.Set(BigInteger.Pow(10, 3000) * 42 - 1);
+        tally.Add(1);
+        Util.ShowShortNumber(shown, tally, true);
+        Assert.Equal(text, shown.text);
     }
 
     [Fact]
