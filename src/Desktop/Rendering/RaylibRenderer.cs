@@ -491,7 +491,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             EndQuads();
         }
-
     }
 
     static byte Tinted(byte c, byte t) => (byte)((c * t + 127) / 255);
