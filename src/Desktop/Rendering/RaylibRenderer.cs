@@ -416,17 +416,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // One level for the whole draw: a sliced picture's pieces all at its border scale.
         float texels = sliced ? 1f / SpriteMesh.BorderScale(sprite, c.Size, c.Scale) : TexelsPerPixel(sprite, size);
         int level = SpriteTextures.LevelFor(texels);
-        var region = _textures.Get(sprite, level);
+        var picture = _textures.Picture(sprite, level);
+        var region = picture.Region;
         // A sliced picture's pieces are stretched unevenly: cutting them would move the edges they share.
-        var ink = sliced ? new Rect(0, 0, 1, 1) : _textures.Ink(sprite, level);
+        var ink = sliced ? new Rect(0, 0, 1, 1) : picture.Ink;
         // An opaque picture replaces what is under it: without blending the software GL need not read the screen
         // back. Only for large ones: each switch ends a batch.
         bool blend = !(color.A == 255 && sprite.opaqueInset == 0 && size.X * size.Y >= _screenW * _screenH / 16f);
         Blend(blend);
         int n = SpriteMesh.Build(c, _quads);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        var bands = !sliced && c.Rotation == 0 ? _textures.Bands(sprite, level) : null;
-        var middle = sliced ? _textures.FlatMiddle(sprite, level) : null;
+        var bands = !sliced && c.Rotation == 0 ? picture.Bands : null;
+        var middle = sliced ? picture.FlatMiddle : null;
         var middleUv = middle != null ? SpriteMesh.MiddleUv(sprite) : default;
         for (int i = 0; i < n; i++)
         {
@@ -468,8 +469,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var p = _pieces[i];
             var d = p.Dest;
-            if (Visible(Offset(d, center)) <= 0) continue;
-            Count(p.Flat ? whiteId : region.TextureId, 1, Visible(Offset(d, center)));
+            float visible = Visible(Offset(d, center));
+            if (visible <= 0) continue;
+            Count(p.Flat ? whiteId : region.TextureId, 1, visible);
             if (p.Flat)
             {
                 _programs.Flat();

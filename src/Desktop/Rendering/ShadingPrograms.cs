@@ -113,11 +113,7 @@ public sealed unsafe class ShadingPrograms : IDisposable
     /// <summary>Pictures as they show under a dimming (only where <see cref="CanDim"/>).</summary>
     public void Dimmed(DimTint tint)
     {
-        if (!CanDim) return;
-        if (_active == Program.Dimmed && tint == _dimTint) return;
-        if (_active == Program.Dimmed) Rlgl.DrawRenderBatchActive();
-        else Raylib.BeginShaderMode(_dimmed);
-        _active = Program.Dimmed;
+        if (!CanDim || !UseWithValues(Program.Dimmed, _dimmed, tint == _dimTint)) return;
         _dimTint = tint;
         Raylib.SetShaderValue(_dimmed, _tint, new Vector4(tint.AddR, tint.AddG, tint.AddB, tint.Keep), ShaderUniformDataType.Vec4);
     }
@@ -131,16 +127,22 @@ public sealed unsafe class ShadingPrograms : IDisposable
     /// <summary>A flat colour that fades to nothing over a cut-out (only where <see cref="CanCut"/>).</summary>
     public void Cover(ImageHole hole)
     {
-        if (!CanCut) return;
-        if (_active == Program.Cover && hole == _hole) return;
-        // Changing values within one program must send what was drawn under the old ones first.
-        if (_active == Program.Cover) Rlgl.DrawRenderBatchActive();
-        else Raylib.BeginShaderMode(_cover);
-        _active = Program.Cover;
+        if (!CanCut || !UseWithValues(Program.Cover, _cover, hole == _hole)) return;
         _hole = hole;
         var r = hole.Rect;
         Raylib.SetShaderValue(_cover, _holeRect, new Vector4(r.xMin, r.yMin, r.xMax, r.yMax), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_cover, _holeShape, new Vector2(hole.Radius, hole.Feather), ShaderUniformDataType.Vec2);
+    }
+
+    // A program with values of its own: false when it is on with the same values already. Changing values within
+    // one program must send what was drawn under the old ones first; changing program sends it anyway.
+    bool UseWithValues(Program program, Shader shader, bool sameValues)
+    {
+        if (_active == program && sameValues) return false;
+        if (_active == program) Rlgl.DrawRenderBatchActive();
+        else Raylib.BeginShaderMode(shader);
+        _active = program;
+        return true;
     }
 
     // Changing program sends the batch drawn so far.

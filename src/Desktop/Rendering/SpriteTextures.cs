@@ -44,6 +44,25 @@ public sealed class SpriteTextures : IDisposable
 
     public TextureRegion Get(Sprite sprite, int level)
     {
+        var entry = Loaded(sprite, ref level);
+        return entry.Levels[level]!.Value;
+    }
+
+    /// <summary>
+    /// The sprite's picture at <paramref name="level"/> (as <see cref="Get"/> chooses it) with what was learnt of it
+    /// when it was loaded: the part that filtering can make show (its pixels that are not fully clear and a pixel and
+    /// a half round them, 0..1 from its lower left), its bands and patches where it is such a picture, and the one
+    /// colour of its sliced middle where it has one.
+    /// </summary>
+    public Picture Picture(Sprite sprite, int level)
+    {
+        var entry = Loaded(sprite, ref level);
+        return new Picture(entry.Levels[level]!.Value, entry.Ink[level], entry.Bands[level], entry.FlatMiddle[level]);
+    }
+
+    // The sprite's entry with the picture at the level a draw uses loaded; the level is moved to that one.
+    Entry Loaded(Sprite sprite, ref int level)
+    {
         if (sprite.BackendHandle is not Entry entry)
         {
             if (!_byPath.TryGetValue(sprite.path, out entry!))
@@ -55,40 +74,8 @@ public sealed class SpriteTextures : IDisposable
         }
         level = Math.Clamp(level, 0, MaxLevel);
         while (level > 0 && (sprite.width >> level < 1 || sprite.height >> level < 1)) level--;
-        return entry.Levels[level] ??= Load(entry, level, sprite);
-    }
-
-    /// <summary>
-    /// The part of the sprite's picture at <paramref name="level"/> (as given by <see cref="Get"/>) that filtering can
-    /// make show: its pixels that are not fully clear and a pixel and a half round them, 0..1 from its lower left.
-    /// </summary>
-    public Rect Ink(Sprite sprite, int level)
-    {
-        Get(sprite, level);
-        var entry = (Entry)sprite.BackendHandle!;
-        level = Math.Clamp(level, 0, MaxLevel);
-        while (level > 0 && entry.Levels[level] == null) level--;
-        return entry.Ink[level];
-    }
-
-    /// <summary>The picture at <paramref name="level"/> (as given by <see cref="Get"/>) as bands and patches, where it is one.</summary>
-    public BandedPicture? Bands(Sprite sprite, int level)
-    {
-        Get(sprite, level);
-        var entry = (Entry)sprite.BackendHandle!;
-        level = Math.Clamp(level, 0, MaxLevel);
-        while (level > 0 && entry.Levels[level] == null) level--;
-        return entry.Bands[level];
-    }
-
-    /// <summary>The one colour of the sliced picture's middle at <paramref name="level"/> (as given by <see cref="Get"/>), where it has one.</summary>
-    public uint? FlatMiddle(Sprite sprite, int level)
-    {
-        Get(sprite, level);
-        var entry = (Entry)sprite.BackendHandle!;
-        level = Math.Clamp(level, 0, MaxLevel);
-        while (level > 0 && entry.Levels[level] == null) level--;
-        return entry.FlatMiddle[level];
+        entry.Levels[level] ??= Load(entry, level, sprite);
+        return entry;
     }
 
     unsafe TextureRegion Load(Entry entry, int level, Sprite sprite)
@@ -157,3 +144,6 @@ public sealed class SpriteTextures : IDisposable
         public readonly uint?[] FlatMiddle = new uint?[MaxLevel + 1];
     }
 }
+
+/// <summary>A sprite's picture at one level and what was learnt of it when it was loaded (see <see cref="SpriteTextures.Picture"/>).</summary>
+public readonly record struct Picture(TextureRegion Region, Rect Ink, BandedPicture? Bands, uint? FlatMiddle);
