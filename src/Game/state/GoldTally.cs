@@ -132,7 +132,7 @@ public sealed class GoldTally
         while (n > 0)
         {
             uint group = DivideInPlace(work[..n], 1_000_000_000);
-            while (n > 0 && work[n - 1] == 0) n--;
+            n = UsedLength(work[..n]);
             int digits = n > 0 ? 9 : DigitCount(group);
             if (at < digits) return false;
             for (int d = 0; d < digits; d++)
@@ -171,6 +171,14 @@ public sealed class GoldTally
         return count;
     }
 
+    /// <summary>How many of the digits count: those up to the highest one that is not zero.</summary>
+    internal static int UsedLength(ReadOnlySpan<uint> limbs)
+    {
+        int used = limbs.Length;
+        while (used > 0 && limbs[used - 1] == 0) used--;
+        return used;
+    }
+
     static int DigitCount(uint value)
     {
         int digits = 1;
@@ -198,8 +206,7 @@ public sealed class GoldTally
         int count = (bytes.Length + 3) / 4;
         EnsureRoom(count);
         for (int i = 0; i < count; i++) _limbs[i] = LimbOf(bytes, i);
-        _used = count;
-        while (_used > 0 && _limbs[_used - 1] == 0) _used--;
+        _used = UsedLength(_limbs.AsSpan(0, count));
     }
 
     int WriteBytes(Span<byte> into)

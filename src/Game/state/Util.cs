@@ -98,13 +98,13 @@ public static partial class Util
     // An amount of zero or more as 32-bit digits, least significant first; divided in place.
     static bool TryWriteShortNumber(Span<uint> limbs, bool underPoint, Span<char> into, out int written)
     {
-        int used = Used(limbs);
+        int used = GoldTally.UsedLength(limbs);
         int groups = 0;
         // Past 64 bits no shown number is taken yet (that waits for an amount below 10^7): only the thousands count.
         while (used > 2)
         {
             GoldTally.DivideInPlace(limbs[..used], 1000);
-            used = Used(limbs[..used]);
+            used = GoldTally.UsedLength(limbs[..used]);
             groups++;
         }
         ulong value = used switch
@@ -114,13 +114,6 @@ public static partial class Util
             _ => ((ulong)limbs[1] << 32) | limbs[0],
         };
         return TryWriteShortNumber(value, groups, underPoint, into, out written);
-    }
-
-    static int Used(ReadOnlySpan<uint> limbs)
-    {
-        int used = limbs.Length;
-        while (used > 0 && limbs[used - 1] == 0) used--;
-        return used;
     }
 
     // The short text of value * 1000^groups.
