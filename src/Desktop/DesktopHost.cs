@@ -32,6 +32,7 @@ public sealed class DesktopHost
     readonly Stopwatch _clock = new();
     readonly RenderCollector _collector = new();
     readonly FramePacer _pacer;
+    readonly RestWatch _rest;
 
     // Live from Open to ShutDown.
     Settings _settings = null!;
@@ -43,7 +44,7 @@ public sealed class DesktopHost
 
     FrameRateReadout? _readout;
     bool _firstFrame = true, _paused, _gameRunning, _holdingQuit;
-    int _frame, _startupFrame = 1, _focusedCap, _exitCode = LaunchOptions.ExitOk;
+    int _frame, _startupFrame = 1, _focusedCap, _restCap, _exitCode = LaunchOptions.ExitOk;
 
     public DesktopHost(LaunchOptions options, string dataDir, StartupTimeline startup, Task<string?> tables)
     {
@@ -52,6 +53,7 @@ public sealed class DesktopHost
         _dataDir = dataDir;
         _startup = startup;
         _pacer = new FramePacer(() => _clock.Elapsed.TotalSeconds, Thread.Sleep);
+        _rest = new RestWatch(() => _clock.Elapsed.TotalSeconds);
     }
 
     public int Run()
@@ -134,6 +136,7 @@ public sealed class DesktopHost
             SafeAreaInsets = (_settings.SafeAreaLeft, _settings.SafeAreaBottom, _settings.SafeAreaRight, _settings.SafeAreaTop),
         };
         _focusedCap = FrameCap.Focused(_settings.FocusedFrameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        _restCap = _settings.RestFrameCap;
         if (_settings.TestMode) _readout = new FrameRateReadout(() => _clock.Elapsed.TotalSeconds, line => Debug.Log(line));
         _audio = audio.GetAwaiter().GetResult();
         _startup.Mark("audio");
@@ -207,7 +210,6 @@ public sealed class DesktopHost
 
         var activity = Raylib.IsWindowMinimized() ? WindowActivity.Minimised
             : Raylib.IsWindowFocused() ? WindowActivity.Focused : WindowActivity.Unfocused;
-        _readout?.Observe(activity);
         if ((activity == WindowActivity.Minimised) != _paused)
         {
             _paused = !_paused;
@@ -216,6 +218,8 @@ public sealed class DesktopHost
         if (_paused)
         {
             // Minimised, the game is paused and nothing is drawn: the loop only listens for the restore or a close.
+            _rest.Observe(activity, null);
+            _readout?.Observe(FrameState.Minimised);
             Thread.Sleep(MinimisedPollMs);
             Raylib.PollInputEvents();
             return true;
@@ -232,7 +236,9 @@ public sealed class DesktopHost
         // Full screen covers the window's own size and place; the windowed ones are what is remembered.
         if (!_platform.FullScreen) _placement.Sample(_frame++ % PositionSampleFrames == 0);
 
-        KeyMap.Poll(_world.Input);
+        var input = KeyMap.Poll(_world.Input);
+        var state = FrameCap.State(activity, _rest.Observe(activity, input), _restCap);
+        _readout?.Observe(state);
         float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         _world.Frame(_firstFrame ? 0f : dt);
         if (!_gameRunning) _startup.Mark(StartupStep("frame"));
@@ -247,8 +253,9 @@ public sealed class DesktopHost
         Raylib.EndDrawing();
         _readout?.CountFrame();
         NoteStartup();
-        // The game's own rate within the player's cap, and slower while another window has the focus.
-        _pacer.Wait(FrameCap.For(activity, _platform.TargetFrameRate, _focusedCap));
+        // The game's own rate within the player's cap, slower while the player leaves it alone and slower still
+        // while another window has the focus. Input shows on the next frame and brings the full rate back with it.
+        _pacer.Wait(FrameCap.For(state, _platform.TargetFrameRate, _focusedCap, _restCap));
     }
 
     /// <summary>
