@@ -237,6 +237,8 @@ public sealed class DesktopHost
         if (!_platform.FullScreen) _placement.Sample(_frame++ % PositionSampleFrames == 0);
 
         var input = KeyMap.Poll(_world.Input);
+        // The opening's logo steps once a frame: while the loader shows, it plays at the full rate as if watched.
+        if (ShowsLoader()) input = input with { Touching = true };
         var state = FrameCap.State(activity, _rest.Observe(activity, input), _restCap);
         _readout?.Observe(state);
         float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
@@ -321,6 +323,15 @@ public sealed class DesktopHost
             Debug.Log($"Startup steps to the game scene (ms, end in brackets): {_startup.Describe()}");
         }
         _startupFrame++;
+    }
+
+    // By index: asked every frame, it must not allocate.
+    bool ShowsLoader()
+    {
+        var scenes = _world.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+            if (scenes[i].buildIndex == GameBoot.LoaderSceneIndex) return true;
+        return false;
     }
 
     // Steps of the frames after the first carry the frame's number.
