@@ -58,7 +58,7 @@ public readonly record struct PlayerInput(Vector2 Pointer, bool Touching);
 /// held one counts, so a drag in progress never rests) for <see cref="DelaySeconds"/>. Coming to the window
 /// (focusing or restoring it) counts as touching it, and so does the start.
 /// </summary>
-public sealed class RestWatch(Func<double> seconds, double delaySeconds = RestWatch.DelaySeconds)
+public sealed class RestWatch(Func<double> seconds)
 {
     // Long enough that a player stopping to read a panel or pick the next cat keeps the smooth rate, short enough
     // that a game left open drops to the rest cap soon after. Not a setting: the rest cap itself is the choice.
@@ -77,7 +77,7 @@ public sealed class RestWatch(Func<double> seconds, double delaySeconds = RestWa
         if (double.IsNaN(_lastTouch) || touched || cameBack) _lastTouch = now;
         if (input is PlayerInput read) _pointer = read.Pointer;
         _focused = activity == WindowActivity.Focused;
-        return now - _lastTouch >= delaySeconds;
+        return now - _lastTouch >= DelaySeconds;
     }
 }
 

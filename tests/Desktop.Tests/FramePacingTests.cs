@@ -119,7 +119,7 @@ public sealed class FramePacingTests
         var rested = loop.Run(20);
         Assert.NotNull(rested);
         Assert.InRange(rested.Value, RestWatch.DelaySeconds, RestWatch.DelaySeconds + 1.0 / 60);
-        Assert.Null(new RestLoop().Run(RestWatch.DelaySeconds - 0.05)); // the pointer where it is at the start is no move
+        Assert.Null(new RestLoop().Run(RestWatch.DelaySeconds - 0.05)); // not a frame before the delay
     }
 
     [Theory]
