@@ -19,7 +19,6 @@ public sealed class DesktopHost
     const int DefaultWidth = 540, DefaultHeight = 960;
     const string ComposeFileVariable = "XCOMPOSEFILE";
     public const int ExitNoDisplay = 1;
-    const float MaxFrameSeconds = 0.1f; // a stall (window drag, breakpoint) must not leap the game ahead
     const int PositionSampleFrames = 30;
     const int MinimisedPollMs = 50;
     // A remembered place is used only if this point of the window (inside its top edge) lies on a monitor.
@@ -241,7 +240,7 @@ public sealed class DesktopHost
         if (ShowsLoader()) input = input with { Touching = true };
         var state = FrameCap.State(activity, _rest.Observe(activity, input), _restCap);
         _readout?.Observe(state);
-        float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        float dt = FrameCap.GameSeconds(Raylib.GetFrameTime());
         _world.Frame(_firstFrame ? 0f : dt);
         if (!_gameRunning) _startup.Mark(StartupStep("frame"));
         if (_settings.TestMode && _world.Input.PointerDown)

@@ -20,6 +20,12 @@ public static class FrameCap
     // behind others stays near a fifth of a core, and its animations still read as moving.
     public const int UnfocusedFps = 8;
     const int FallbackRate = 60;
+    // A stall (a window drag, a breakpoint) must not leap the game ahead, but every paced frame, the slowest
+    // (out of focus) included, must count whole: the game's time, earnings and countdown run on the frame time.
+    const float MaxFrameSeconds = 0.25f;
+
+    /// <summary>The game time a frame that took this long of the clock moves the game on by.</summary>
+    public static float GameSeconds(float frameSeconds) => Math.Clamp(frameSeconds, 0f, MaxFrameSeconds);
 
     /// <summary>The state for the window and the player; at rest counts only where a rest cap is set.</summary>
     public static FrameState State(WindowActivity activity, bool playerAtRest, int restCap) => activity switch

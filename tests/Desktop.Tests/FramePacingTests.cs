@@ -41,6 +41,25 @@ public sealed class FramePacingTests
         Assert.Equal((expected, named), (FrameCap.For(state, gameTarget, focusedCap, restCap), FrameRateReadout.Name(state)));
     }
 
+    public static TheoryData<int> PacedRates() =>
+        [FrameCap.UnfocusedFps, .. Settings.RestFrameCapChoices.Where(c => c != Settings.RestCapOff), .. Settings.FocusedFrameCapChoices.Where(c => c != Settings.DisplayRate)];
+
+    [Theory]
+    [MemberData(nameof(PacedRates))]
+    public void Every_paced_frame_moves_the_game_on_by_its_whole_time_even_on_a_slow_frame(int fps)
+    {
+        float period = 1f / fps;
+        Assert.Equal(period, FrameCap.GameSeconds(period));
+        Assert.Equal(1.5f * period, FrameCap.GameSeconds(1.5f * period)); // a frame that ran half late
+    }
+
+    [Fact]
+    public void A_stall_moves_the_game_on_by_a_short_step_only()
+    {
+        Assert.InRange(FrameCap.GameSeconds(2f), 1.5f / FrameCap.UnfocusedFps, 0.5f);
+        Assert.Equal(FrameCap.GameSeconds(2f), FrameCap.GameSeconds(60f));
+    }
+
     [Theory]
     [InlineData(30, 75, 30)]
     [InlineData(60, 144, 60)]
