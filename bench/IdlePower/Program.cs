@@ -5,15 +5,16 @@ using CapsuleCats.Engine;
 using CapsuleCats.IdlePower;
 using Raylib_cs;
 
-// Idle power of the real game: the CPU time its process uses at rest over a stretch of wall time with the window
-// focused, with another window in front and minimised, beside a bare clear-and-swap window measured the same way.
+// Idle power of the real game: the CPU time its process uses over a stretch of wall time with the window focused
+// (the player moving the mouse over it, then leaving it alone), with another window in front and minimised, beside
+// a bare clear-and-swap window measured the same way.
 // Starts its own Xvfb (software GL) with openbox. Needs Xvfb, openbox and xdotool:
 //   dotnet run -c Release --project bench/IdlePower -- --seconds 60 --out docs
 var seconds = new Option<int>("--seconds") { Description = "Seconds measured per stretch", DefaultValueFactory = _ => 60 };
 var output = new Option<DirectoryInfo>("--out") { Description = "Folder for idle-cpu.png, idle-cpu.csv and idle-cpu.txt", DefaultValueFactory = _ => new DirectoryInfo("docs") };
 var bare = new Option<int?>("--bare-window") { Description = "Internal: be the bare window, presenting this many frames a second", Hidden = true };
 
-var command = new RootCommand("Measures the game's CPU use at rest: focused, behind another window and minimised.") { seconds, output, bare };
+var command = new RootCommand("Measures the game's CPU use: focused with the player active and at rest, behind another window and minimised.") { seconds, output, bare };
 command.SetAction(parse =>
 {
     if (parse.GetValue(bare) is int fps) return BareWindow.Run(fps);
@@ -51,6 +52,10 @@ static class IdleRun
     // The limits at rest on software GL.
     const double FocusedLimit = 0.75, UnfocusedLimit = 0.2;
     const int WarmUpMs = 5000, SettleMs = 3000;
+    // The game rests a few seconds after the last input; the stretch at rest starts well after that.
+    const int RestSettleMs = 6000;
+    // A player's hand on the mouse: the pointer moves over the window this often, so the focused cap holds.
+    const int PointerStepMs = 100;
 
     public static int Run(int span, DirectoryInfo output)
     {
@@ -76,8 +81,14 @@ static class IdleRun
             Thread.Sleep(WarmUpMs + 6000); // the loader's logo and fade, then rest
 
             screen.Activate(window);
-            Thread.Sleep(SettleMs);
-            phases.Add(Measure("game, focused", game, span, "focused", FocusedLimit));
+            using (PointerMoving(screen, window))
+            {
+                Thread.Sleep(SettleMs);
+                phases.Add(Measure("game, focused, player active", game, span, "focused", null));
+            }
+
+            Thread.Sleep(RestSettleMs);
+            phases.Add(Measure("game, focused, at rest", game, span, "focused, at rest", FocusedLimit));
 
             using (var front = Child.Start(screen.Display, "dotnet", [SelfPath, "--bare-window", "1"]))
             {
@@ -99,6 +110,31 @@ static class IdleRun
         IdleReport.Write(phases, span, output.FullName);
         foreach (var p in phases) Console.WriteLine(IdleReport.Line(p));
         return phases.All(p => p.WithinLimit) ? 0 : 1;
+    }
+
+    /// <summary>Moves the pointer to and fro over the window until disposed.</summary>
+    static IDisposable PointerMoving(WindowManagerDisplay screen, long window)
+    {
+        var stop = new CancellationTokenSource();
+        var mover = Task.Run(() =>
+        {
+            for (int i = 0; !stop.IsCancellationRequested; i++)
+            {
+                screen.MovePointer(window, 200 + i % 2 * 60, 420);
+                stop.Token.WaitHandle.WaitOne(PointerStepMs);
+            }
+        });
+        return new Stopping(() =>
+        {
+            stop.Cancel();
+            mover.GetAwaiter().GetResult();
+            stop.Dispose();
+        });
+    }
+
+    sealed class Stopping(Action stop) : IDisposable
+    {
+        public void Dispose() => stop();
     }
 
     static string SelfPath => Path.Combine(AppContext.BaseDirectory, "CapsuleCats.IdlePower.dll");
@@ -124,7 +160,7 @@ static class IdleRun
         return new Phase(name, cores, raster, perSecond.ToArray(), fps, limit);
     }
 
-    // Test mode's readout: "Frame rate: 14.9 fps (not focused)".
+    // Test mode's readout: "Frame rate: 14.9 fps (not focused)", "Frame rate: 30.0 fps (focused, at rest)".
     static double? FrameRates(IEnumerable<string> lines, string state)
     {
         var rates = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"Frame rate: ([0-9.]+) fps \((.+)\)"))

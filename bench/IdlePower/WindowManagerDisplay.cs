@@ -31,6 +31,8 @@ public sealed class WindowManagerDisplay : IDisposable
     }
 
     public void Activate(long window) => Must(Xdo("windowactivate", "--sync", window.ToString()), "windowactivate");
+    /// <summary>Moves the pointer to a point of the window, as a player's mouse does.</summary>
+    public void MovePointer(long window, int x, int y) => Must(Xdo("mousemove", "--window", window.ToString(), x.ToString(), y.ToString()), "mousemove");
     public void Minimise(long window) => Must(Xdo("windowminimize", "--sync", window.ToString()), "windowminimize");
 
     static void Must((int exit, string output) result, string what)

@@ -19,7 +19,6 @@ public sealed class DesktopHost
     const int DefaultWidth = 540, DefaultHeight = 960;
     const string ComposeFileVariable = "XCOMPOSEFILE";
     public const int ExitNoDisplay = 1;
-    const float MaxFrameSeconds = 0.1f; // a stall (window drag, breakpoint) must not leap the game ahead
     const int PositionSampleFrames = 30;
     const int MinimisedPollMs = 50;
     // A remembered place is used only if this point of the window (inside its top edge) lies on a monitor.
@@ -32,6 +31,7 @@ public sealed class DesktopHost
     readonly Stopwatch _clock = new();
     readonly RenderCollector _collector = new();
     readonly FramePacer _pacer;
+    readonly RestWatch _rest;
 
     // Live from Open to ShutDown.
     Settings _settings = null!;
@@ -43,7 +43,7 @@ public sealed class DesktopHost
 
     FrameRateReadout? _readout;
     bool _firstFrame = true, _paused, _gameRunning, _holdingQuit;
-    int _frame, _startupFrame = 1, _focusedCap, _exitCode = LaunchOptions.ExitOk;
+    int _frame, _startupFrame = 1, _focusedCap, _restCap, _exitCode = LaunchOptions.ExitOk;
 
     public DesktopHost(LaunchOptions options, string dataDir, StartupTimeline startup, Task<string?> tables)
     {
@@ -52,6 +52,7 @@ public sealed class DesktopHost
         _dataDir = dataDir;
         _startup = startup;
         _pacer = new FramePacer(() => _clock.Elapsed.TotalSeconds, Thread.Sleep);
+        _rest = new RestWatch(() => _clock.Elapsed.TotalSeconds);
     }
 
     public int Run()
@@ -134,6 +135,7 @@ public sealed class DesktopHost
             SafeAreaInsets = (_settings.SafeAreaLeft, _settings.SafeAreaBottom, _settings.SafeAreaRight, _settings.SafeAreaTop),
         };
         _focusedCap = FrameCap.Focused(_settings.FocusedFrameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        _restCap = _settings.RestFrameCap;
         if (_settings.TestMode) _readout = new FrameRateReadout(() => _clock.Elapsed.TotalSeconds, line => Debug.Log(line));
         _audio = audio.GetAwaiter().GetResult();
         _startup.Mark("audio");
@@ -207,7 +209,6 @@ public sealed class DesktopHost
 
         var activity = Raylib.IsWindowMinimized() ? WindowActivity.Minimised
             : Raylib.IsWindowFocused() ? WindowActivity.Focused : WindowActivity.Unfocused;
-        _readout?.Observe(activity);
         if ((activity == WindowActivity.Minimised) != _paused)
         {
             _paused = !_paused;
@@ -216,6 +217,8 @@ public sealed class DesktopHost
         if (_paused)
         {
             // Minimised, the game is paused and nothing is drawn: the loop only listens for the restore or a close.
+            _rest.Observe(activity, null);
+            _readout?.Observe(FrameState.Minimised);
             Thread.Sleep(MinimisedPollMs);
             Raylib.PollInputEvents();
             return true;
@@ -232,8 +235,12 @@ public sealed class DesktopHost
         // Full screen covers the window's own size and place; the windowed ones are what is remembered.
         if (!_platform.FullScreen) _placement.Sample(_frame++ % PositionSampleFrames == 0);
 
-        KeyMap.Poll(_world.Input);
-        float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        var input = KeyMap.Poll(_world.Input);
+        // The opening's logo steps once a frame: while the loader shows, it plays at the full rate as if watched.
+        if (ShowsLoader()) input = input with { Touching = true };
+        var state = FrameCap.State(activity, _rest.Observe(activity, input), _restCap);
+        _readout?.Observe(state);
+        float dt = FrameCap.GameSeconds(Raylib.GetFrameTime());
         _world.Frame(_firstFrame ? 0f : dt);
         if (!_gameRunning) _startup.Mark(StartupStep("frame"));
         if (_settings.TestMode && _world.Input.PointerDown)
@@ -247,8 +254,9 @@ public sealed class DesktopHost
         Raylib.EndDrawing();
         _readout?.CountFrame();
         NoteStartup();
-        // The game's own rate within the player's cap, and slower while another window has the focus.
-        _pacer.Wait(FrameCap.For(activity, _platform.TargetFrameRate, _focusedCap));
+        // The game's own rate within the player's cap, slower while the player leaves it alone and slower still
+        // while another window has the focus. Input shows on the next frame and brings the full rate back with it.
+        _pacer.Wait(FrameCap.For(state, _platform.TargetFrameRate, _focusedCap, _restCap));
     }
 
     /// <summary>
@@ -314,6 +322,15 @@ public sealed class DesktopHost
             Debug.Log($"Startup steps to the game scene (ms, end in brackets): {_startup.Describe()}");
         }
         _startupFrame++;
+    }
+
+    // By index: asked every frame, it must not allocate.
+    bool ShowsLoader()
+    {
+        var scenes = _world.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+            if (scenes[i].buildIndex == GameBoot.LoaderSceneIndex) return true;
+        return false;
     }
 
     // Steps of the frames after the first carry the frame's number.

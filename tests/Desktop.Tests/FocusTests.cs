@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 
 namespace CapsuleCats.Desktop.Tests;
 
@@ -12,33 +10,24 @@ public sealed class FocusTests(WindowManagerFixture wm)
     static readonly int[] Cats = [1, 1, 1, 1, 1, 1];
     const double SpanSeconds = 12.5;
 
-    static double[] Rates(string output, string state) =>
-        Regex.Matches(output, @"Frame rate: ([0-9.]+) fps \(" + Regex.Escape(state) + @"\)")
-            .Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
-
-    static void Activate(string display, long window)
-    {
-        var (exit, output) = Tools.Run("xdotool", ["windowactivate", "--sync", window.ToString()], display, 10000);
-        Assert.True(exit == 0, $"xdotool windowactivate failed: {output}");
-    }
-
     [SkippableFact]
     public void Another_window_in_front_caps_the_frames_at_15_while_the_cats_earn_by_the_clock()
     {
         var display = wm.Require();
         BigInteger revenue;
         using (var oracle = new LayoutOracle(null)) revenue = CatInfoManager.GetCatInfo(1).Revenue;
-        var dir = SaveFolder.Returning(Cats);
+        // The player's rest is not what this measures: with no rest cap the focused rate is the full one throughout.
+        var dir = SaveFolder.Returning(Cats, settings: """{ "restFrameCap": 0 }""");
         using var game = GameProcess.StartIn(display, dir, "--test-mode");
         game.WaitForWindow();
         SaveFolder.WaitForGameScene(game);
-        Activate(display, game.Window);
+        WindowManagerFixture.Activate(display, game.Window);
         int mark = game.OutputMark;
         Assert.True(game.WaitForLogAfter(mark, "fps (focused)", 10000), game.Output);
 
         // A player turns to another application: the game is still shown, only not in front.
         using var other = X11.OpenWindow(display, "Another application");
-        Activate(display, other.Id);
+        WindowManagerFixture.Activate(display, other.Id);
         mark = game.OutputMark;
         var start = SaveFolder.Read(dir)!;
         var sw = Stopwatch.StartNew();
@@ -46,7 +35,7 @@ public sealed class FocusTests(WindowManagerFixture wm)
         var end = SaveFolder.Read(dir)!;
         double span = sw.Elapsed.TotalSeconds;
 
-        var unfocused = Rates(game.Output[mark..], "not focused");
+        var unfocused = game.FrameRates("not focused", mark);
         Assert.True(unfocused.Length >= 3, game.Output);
         // The first reading may still hold the frames of the moment the focus moved.
         Assert.All(unfocused.Skip(1), fps => Assert.InRange(fps, 4, 15.5));
@@ -60,13 +49,14 @@ public sealed class FocusTests(WindowManagerFixture wm)
             $"earned {gained} in {span:0.0} s out of focus; by the clock {expected} +- {perEarning}");
 
         // Back in front: full speed again.
-        Activate(display, game.Window);
+        WindowManagerFixture.Activate(display, game.Window);
         mark = game.OutputMark;
         sw.Restart();
-        while (Rates(game.Output[mark..], "focused").Length < 3 && sw.ElapsedMilliseconds < 15000) Thread.Sleep(100);
-        var focused = Rates(game.Output[mark..], "focused");
+        while (game.FrameRates("focused", mark).Length < 3 && sw.ElapsedMilliseconds < 15000) Thread.Sleep(100);
+        var focused = game.FrameRates("focused", mark);
         Assert.True(focused.Length >= 3, game.Output);
         Assert.Contains(focused, fps => fps > 20);
+        Assert.DoesNotContain("at rest", game.Output); // no rest cap, no rest
 
         game.RequestClose();
         Assert.True(game.WaitForExit(10000), game.Output);

@@ -153,6 +153,11 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Test mode's frame-rate readings ("Frame rate: 59.9 fps (focused)") of one state, written after the mark.</summary>
+    public double[] FrameRates(string state, int mark = 0) =>
+        Regex.Matches(Output[mark..], @"Frame rate: ([0-9.]+) fps \(" + Regex.Escape(state) + @"\)")
+            .Select(m => double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     // Input is polled once per frame: leave a few frames between press, moves and release.
     const int InputGapMs = 45;
 
@@ -196,6 +201,11 @@ public sealed class GameProcess : IDisposable
         Xdo("keyup", "--window", Window.ToString(), key);
         Thread.Sleep(InputGapMs * 2);
     }
+
+    /// <summary>A key pressed and held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string key) => Xdo("keydown", "--window", Window.ToString(), key);
+
+    public void KeyUp(string key) => Xdo("keyup", "--window", Window.ToString(), key);
 
     public void MouseDown() => Xdo("mousedown", "1");
 

@@ -46,7 +46,7 @@ public sealed class MinimiseTests(WindowManagerFixture wm)
 
         // Minimised, no frame runs.
         Assert.True(game.WaitForLog("Frame rate: 0.0 fps (minimised)", 8000), game.Output);
-        Assert.DoesNotContain("Frame rate: 0.0 fps (focused)", game.Output);
+        Assert.DoesNotContain("Frame rate: 0.0 fps (focused", game.Output); // at rest or not
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < AwaySeconds) Thread.Sleep(200);
         Assert.Equal(paused.LatestDay, SaveFolder.Read(dir)!.LatestDay);
@@ -60,7 +60,7 @@ public sealed class MinimiseTests(WindowManagerFixture wm)
         Assert.True(capsules.Success, game.Output);
         Assert.InRange(int.Parse(capsules.Groups[1].Value), AwaySeconds / 10, AwaySeconds / 10 + 2);
         Assert.True(IsShown(display, game.Window));
-        Assert.True(game.WaitForLogAfter(mark, "fps (focused)", 8000), game.Output);
+        Assert.True(game.WaitForLogAfter(mark, "fps (focused", 8000), game.Output);
 
         game.RequestClose();
         Assert.True(game.WaitForExit(10000), game.Output);

@@ -81,6 +81,13 @@ public sealed class WindowManagerFixture : IDisposable
         return "";
     }
 
+    /// <summary>Brings the window to the front with the focus, as a click on it or the window switcher does.</summary>
+    public static void Activate(string display, long window)
+    {
+        var (exit, output) = Tools.Run("xdotool", ["windowactivate", "--sync", window.ToString()], display, 10000);
+        Assert.True(exit == 0, $"xdotool windowactivate failed: {output}");
+    }
+
     public void Dispose() => Stop();
 }
 

@@ -27,7 +27,10 @@ public static class KeyMap
         return list.ToArray();
     }
 
-    public static void Poll(InputState input)
+    static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    /// <summary>Feeds the engine and says what the player did: where the pointer is, and whether anything was pressed, held or turned.</summary>
+    public static PlayerInput Poll(InputState input)
     {
         var m = Raylib.GetMousePosition();
         input.SetPointerPosition(new System.Numerics.Vector2(m.X, Raylib.GetScreenHeight() - m.Y));
@@ -37,14 +40,23 @@ public static class KeyMap
         input.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+        bool touching = wheel != 0 || Raylib.GetMouseWheelMoveV().X != 0;
+        foreach (var b in Buttons)
+            touching |= Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonPressed(b) || Raylib.IsMouseButtonReleased(b);
         // A key pressed and released between two polls is down in neither; raylib's queue of presses still has it.
         Array.Clear(s_pressedSincePoll);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            touching = true; // any key, the game's or not
             if (k > 0 && k < RaylibKeyCodes) s_pressedSincePoll[k] = true;
+        }
         foreach (var (rk, ek) in Keys)
         {
             if (Raylib.IsKeyPressed(rk) || s_pressedSincePoll[(int)rk]) input.SetKey(ek, true);
-            input.SetKey(ek, Raylib.IsKeyDown(rk));
+            bool down = Raylib.IsKeyDown(rk);
+            input.SetKey(ek, down);
+            touching |= down;
         }
+        return new PlayerInput(m, touching);
     }
 }

@@ -57,6 +57,13 @@ public sealed class Settings
     public int FocusedFrameCap { get; set; } = 60;
     public const int DisplayRate = 0;
     public static readonly int[] FocusedFrameCapChoices = [30, 60, DisplayRate];
+    /// <summary>
+    /// Frames a second at most while the window has the focus but the player has left the game alone for a few
+    /// seconds: 15, 20, 30, 60 or <see cref="RestCapOff"/> (the focused cap holds at rest too). Never above the focused cap.
+    /// </summary>
+    public int RestFrameCap { get; set; } = 30;
+    public const int RestCapOff = 0;
+    public static readonly int[] RestFrameCapChoices = [15, 20, 30, 60, RestCapOff];
     /// <summary>Simulated safe-area insets in pixels from each screen edge; negative ones are ignored.</summary>
     public int SafeAreaLeft { get; set; }
     public int SafeAreaTop { get; set; }
@@ -166,6 +173,11 @@ public sealed class Settings
         {
             ignored.Add($"focusedFrameCap {FocusedFrameCap} (choose 30, 60 or 0 for the display's rate)");
             FocusedFrameCap = d.FocusedFrameCap;
+        }
+        if (Array.IndexOf(RestFrameCapChoices, RestFrameCap) < 0)
+        {
+            ignored.Add($"restFrameCap {RestFrameCap} (choose 15, 20, 30, 60 or 0 for none)");
+            RestFrameCap = d.RestFrameCap;
         }
         if (ignored.Count > 0) Debug.Log($"[settings] {FileName}: ignored {string.Join("; ", ignored)}; using the defaults for them");
     }

@@ -225,4 +225,31 @@ public sealed class SettingsTests : IDisposable
         else Assert.Contains(said, Assert.Single(_log.Lines), StringComparison.Ordinal);
         Assert.Equal(text, File.ReadAllText(SettingsPath)); // the player's file is theirs to mend
     }
+
+    [Theory]
+    [InlineData("{}", 30, null)]
+    [InlineData("""{ "restFrameCap": 15 }""", 15, null)]
+    [InlineData("""{ "restFrameCap": 60 }""", 60, null)]
+    [InlineData("""{ "restFrameCap": 0 }""", Settings.RestCapOff, null)]
+    [InlineData("""{ "restFrameCap": 45 }""", 30, "restFrameCap 45 (choose 15, 20, 30, 60 or 0 for none)")]
+    [InlineData("""{ "restFrameCap": -1 }""", 30, "restFrameCap -1")]
+    [InlineData("""{ "focusedFrameCap": 7, "restFrameCap": 1000 }""", 30, "focusedFrameCap 7 (choose 30, 60 or 0 for the display's rate); restFrameCap 1000")]
+    public void The_rest_frame_cap_is_one_of_its_choices_or_the_default_with_one_line(string text, int expected, string? said)
+    {
+        File.WriteAllText(SettingsPath, text);
+        var s = Settings.Load(_scope.Folder.Path);
+
+        Assert.Equal(expected, s.RestFrameCap);
+        if (said == null) Assert.Empty(_log.Lines);
+        else Assert.Contains(said, Assert.Single(_log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_new_settings_file_shows_the_rest_frame_cap_to_edit()
+    {
+        Settings.Load(_scope.Folder.Path);
+        var file = JsonNode.Parse(File.ReadAllText(SettingsPath))!.AsObject();
+        Assert.Equal(30, (int)file["restFrameCap"]!);
+        Assert.Equal(60, (int)file["focusedFrameCap"]!);
+    }
 }

@@ -56,6 +56,7 @@ public sealed class GameStaticsTests
         ["SaveStore.s_oneSuccess"] = "a constant table",
         ["TextMetrics.RasterSizes"] = "a constant table",
         ["Settings.FocusedFrameCapChoices"] = "a constant table",
+        ["Settings.RestFrameCapChoices"] = "a constant table",
         ["StatisticsPanel.Rows"] = "a constant table",
         ["AdsBuilder.ParadeLevels"] = "a constant table",
         ["ImportPanelBuilder.RowNames"] = "a constant table",
