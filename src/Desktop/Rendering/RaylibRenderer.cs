@@ -385,6 +385,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Vector2 Turn(float x, float y) => center + new Vector2(x * cos - y * sin, x * sin + y * cos);
     }
 
+    /// <summary>Pixels of the screen (inside the clip) that a turned convex polygon (around a centre) covers.</summary>
+    float VisiblePolygon(Vector2 center, ReadOnlySpan<Vector2> local, float cos, float sin)
+    {
+        if (_dry) return 0;
+        int size = local.Length + 8;
+        Span<Vector2> a = stackalloc Vector2[size], b = stackalloc Vector2[size];
+        for (int i = 0; i < local.Length; i++) a[i] = center + RotateBy(local[i], cos, sin);
+        int n = local.Length;
+        n = Cut(a, n, b, 0, _visible.xMin, 1); n = Cut(b, n, a, 0, _visible.xMax, -1);
+        n = Cut(a, n, b, 1, _visible.yMin, 1); n = Cut(b, n, a, 1, _visible.yMax, -1);
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = a[i];
+            var q = a[(i + 1) % n];
+            area += p.X * q.Y - q.X * p.Y;
+        }
+        return MathF.Abs(area) / 2;
+    }
+
     // Keeps the part of a convex polygon on the inner side of one line x = at or y = at (axis 0 or 1).
     static int Cut(Span<Vector2> from, int n, Span<Vector2> to, int axis, float at, float side)
     {
@@ -432,6 +452,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < n; i++)
         {
             var q = _quads[i];
+            if (picture.Fan is InkFan fan && n == 1 && Whole(q.Uv))
+            {
+                DrawFan(c.Center, q, fan, region, color, cos, sin);
+                continue;
+            }
             if (!SpriteMesh.Trim(ref q, ink)) continue;
             if (middle is uint m && Within(q.Uv, middleUv))
             {
@@ -458,6 +483,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             EndQuads();
         }
     }
+
+    // Whether a quad shows the whole picture (either way round).
+    static bool Whole(Rect uv) =>
+        MathF.Abs(MathF.Abs(uv.width) - 1) < 1e-4f && MathF.Abs(MathF.Abs(uv.height) - 1) < 1e-4f && Within(uv, new Rect(0, 0, 1, 1));
+
+    /// <summary>
+    /// A whole picture drawn as its fan's pieces: the same pixels as the quad (each piece keeps the quad's mapping
+    /// of picture to screen), without the clear ones between its spokes. Each convex piece goes as quads fanned from
+    /// its first corner, the last with a corner twice where the count is odd.
+    /// </summary>
+    void DrawFan(Vector2 center, MeshQuad q, InkFan fan, TextureRegion region, RColor color, float cos, float sin)
+    {
+        var d = q.Dest;
+        var uv = q.Uv;
+        var pieces = fan.Pieces;
+        Span<Vector2> corners = stackalloc Vector2[fan.MostCorners];
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            var local = corners[..piece.Length];
+            for (int k = 0; k < piece.Length; k++)
+                local[k] = new Vector2(d.xMin + (piece[k].X - uv.xMin) / uv.width * d.width, d.yMin + (piece[k].Y - uv.yMin) / uv.height * d.height);
+            float visible = VisiblePolygon(center, local, cos, sin);
+            if (visible <= 0) continue;
+            Count(region.TextureId, (piece.Length - 1) / 2, visible);
+            BeginQuads(region.TextureId, color);
+            for (int k = 1; k + 1 < piece.Length; k += 2)
+            {
+                int last = Math.Min(k + 2, piece.Length - 1);
+                FanCorner(center, local[0], piece[0], cos, sin, region);
+                FanCorner(center, local[k], piece[k], cos, sin, region);
+                FanCorner(center, local[k + 1], piece[k + 1], cos, sin, region);
+                FanCorner(center, local[last], piece[last], cos, sin, region);
+            }
+            EndQuads();
+        }
+    }
+
+    void FanCorner(Vector2 center, Vector2 local, Vector2 uv, float cos, float sin, TextureRegion region) =>
+        Corner(center, local.X, local.Y, cos, sin, region.Map(uv.X, uv.Y));
 
     /// <summary>A quad of a banded picture: its bands flat, then its drawn-on patches from the texture.</summary>
     void DrawBanded(Vector2 center, MeshQuad q, BandedPicture bands, TextureRegion region, RColor tint)
