@@ -318,22 +318,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void DrawOverlay(in DrawCommand c, Rect outer)
     {
         var color = ToRl(c.Color);
+        var covered = c.Covered;
         if (!c.HasHole)
         {
-            FlatQuad(outer.center, outer.size, 0, color);
+            BandAround(outer, covered, color);
             return;
         }
         var h = c.Hole.Rect;
         float grow = _programs.CanCut ? MathF.Max(0, c.Hole.Feather) + 1 : c.Hole.Feather / 2;
         var open = Rect.MinMax(h.xMin - grow, h.yMin - grow, h.xMax + grow, h.yMax + grow).Intersect(outer);
-        Band(Rect.MinMax(outer.xMin, open.yMax, outer.xMax, outer.yMax), color);
-        Band(Rect.MinMax(outer.xMin, outer.yMin, outer.xMax, open.yMin), color);
-        Band(Rect.MinMax(outer.xMin, open.yMin, open.xMin, open.yMax), color);
-        Band(Rect.MinMax(open.xMax, open.yMin, outer.xMax, open.yMax), color);
+        BandAround(Rect.MinMax(outer.xMin, open.yMax, outer.xMax, outer.yMax), covered, color);
+        BandAround(Rect.MinMax(outer.xMin, outer.yMin, outer.xMax, open.yMin), covered, color);
+        BandAround(Rect.MinMax(outer.xMin, open.yMin, open.xMin, open.yMax), covered, color);
+        BandAround(Rect.MinMax(open.xMax, open.yMin, outer.xMax, open.yMax), covered, color);
         if (!_programs.CanCut || open.width <= 0 || open.height <= 0) return;
         Blend(true);
         _programs.Cover(c.Hole);
         FlatCorners(open.center, open.size, 0, color);
+    }
+
+    // A band of an overlay without the part an opaque picture drawn later covers: the bands round it.
+    void BandAround(Rect r, Rect covered, RColor color)
+    {
+        var inside = r.Intersect(covered);
+        if (covered.width <= 0 || covered.height <= 0 || inside.width <= 0 || inside.height <= 0)
+        {
+            Band(r, color);
+            return;
+        }
+        Band(Rect.MinMax(r.xMin, inside.yMax, r.xMax, r.yMax), color);
+        Band(Rect.MinMax(r.xMin, r.yMin, r.xMax, inside.yMin), color);
+        Band(Rect.MinMax(r.xMin, inside.yMin, inside.xMin, inside.yMax), color);
+        Band(Rect.MinMax(inside.xMax, inside.yMin, r.xMax, inside.yMax), color);
     }
 
     void Band(Rect r, RColor color)

@@ -37,6 +37,11 @@ public struct DrawCommand
     /// <summary>The clip rectangle (PushClip), or the camera viewport (BeginCamera).</summary>
     public Rect Clip;
     public bool ClearColor;
+    /// <summary>
+    /// For an overlay: whole pixels that an opaque picture drawn after it covers, so the overlay need not be
+    /// drawn there (empty when none is known).
+    /// </summary>
+    public Rect Covered;
 }
 
 /// <summary>The frame's draw commands; reused from frame to frame, so collecting allocates nothing.</summary>

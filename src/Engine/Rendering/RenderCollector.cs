@@ -95,8 +95,29 @@ public sealed class RenderCollector
             }
             if (Splittable(c) && bounds.width * bounds.height >= screen * SplitShare) PlanSplit(i, bounds, first, screen);
         }
+        NoteCoveredOverlays();
         // From the end, so that the indices still to come stay where they were.
         for (int s = _splits.Count - 1; s >= 0; s--) SplitInto(_splits[s].index, _splits[s].first, _splits[s].count);
+    }
+
+    // Each overlay learns the largest opaque core drawn after it: a screen's dimming under a panel is a screen of
+    // blending, and the panel replaces what it dims there.
+    void NoteCoveredOverlays()
+    {
+        int first = 0;
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref var c = ref _list[i];
+            if (c.Kind != DrawKind.Dim) continue;
+            while (first < _occluders.Count && _occluders[first].index <= i) first++;
+            var best = new Rect(0, 0, 0, 0);
+            for (int o = first; o < _occluders.Count; o++)
+            {
+                var core = _occluders[o].opaque;
+                if (core.width * core.height > best.width * best.height) best = core;
+            }
+            c.Covered = best;
+        }
     }
 
     // The visible part of a large quad without the cores of the opaque pictures drawn over it, as a few
