@@ -318,7 +318,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void DrawOverlay(in DrawCommand c, Rect outer)
     {
         var color = ToRl(c.Color);
-        var covered = c.Covered;
+        var covered = _list != null ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_list.Covered).Slice(c.CoveredFirst, c.CoveredCount) : default;
         if (!c.HasHole)
         {
             BandAround(outer, covered, color);
@@ -334,22 +334,54 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!_programs.CanCut || open.width <= 0 || open.height <= 0) return;
         Blend(true);
         _programs.Cover(c.Hole);
-        FlatCorners(open.center, open.size, 0, color);
-    }
-
-    // A band of an overlay without the part an opaque picture drawn later covers: the bands round it.
-    void BandAround(Rect r, Rect covered, RColor color)
-    {
-        var inside = r.Intersect(covered);
-        if (covered.width <= 0 || covered.height <= 0 || inside.width <= 0 || inside.height <= 0)
+        // The cover is fully clear inside the cut-out; a pixel short of its rounded corners (for where pixel centres
+        // fall), that part is left out: the cover as the frame round it.
+        float inset = MathF.Max(0, MathF.Min(c.Hole.Radius, MathF.Min(h.width, h.height) / 2)) + 1;
+        var clear = Rect.MinMax(MathF.Ceiling(h.xMin + inset), MathF.Ceiling(h.yMin + inset), MathF.Floor(h.xMax - inset), MathF.Floor(h.yMax - inset)).Intersect(open);
+        if (clear.width <= 0 || clear.height <= 0)
         {
-            Band(r, color);
+            FlatCorners(open.center, open.size, 0, color);
             return;
         }
-        Band(Rect.MinMax(r.xMin, inside.yMax, r.xMax, r.yMax), color);
-        Band(Rect.MinMax(r.xMin, r.yMin, r.xMax, inside.yMin), color);
-        Band(Rect.MinMax(r.xMin, inside.yMin, inside.xMin, inside.yMax), color);
-        Band(Rect.MinMax(inside.xMax, inside.yMin, r.xMax, inside.yMax), color);
+        CoverBand(Rect.MinMax(open.xMin, clear.yMax, open.xMax, open.yMax), color);
+        CoverBand(Rect.MinMax(open.xMin, open.yMin, open.xMax, clear.yMin), color);
+        CoverBand(Rect.MinMax(open.xMin, clear.yMin, clear.xMin, clear.yMax), color);
+        CoverBand(Rect.MinMax(clear.xMax, clear.yMin, open.xMax, clear.yMax), color);
+    }
+
+    // A band of an overlay without the parts opaque pictures drawn later cover: the pieces round them.
+    void BandAround(Rect r, ReadOnlySpan<Rect> covered, RColor color)
+    {
+        const int Most = 4 * RenderCollector.MostCovered + 1;
+        Span<Rect> open = stackalloc Rect[Most];
+        int n = 0;
+        open[n++] = r;
+        foreach (var core in covered)
+        {
+            for (int u = n - 1; u >= 0; u--)
+            {
+                var piece = open[u];
+                var inside = piece.Intersect(core);
+                if (inside.width <= 0 || inside.height <= 0) continue;
+                if (n + 3 > Most) break;
+                open[u] = open[--n];
+                Add(open, ref n, Rect.MinMax(piece.xMin, inside.yMax, piece.xMax, piece.yMax));
+                Add(open, ref n, Rect.MinMax(piece.xMin, piece.yMin, piece.xMax, inside.yMin));
+                Add(open, ref n, Rect.MinMax(piece.xMin, inside.yMin, inside.xMin, inside.yMax));
+                Add(open, ref n, Rect.MinMax(inside.xMax, inside.yMin, piece.xMax, inside.yMax));
+            }
+        }
+        for (int i = 0; i < n; i++) Band(open[i], color);
+
+        static void Add(Span<Rect> open, ref int n, Rect piece)
+        {
+            if (piece.width > 0 && piece.height > 0) open[n++] = piece;
+        }
+    }
+
+    void CoverBand(Rect r, RColor color)
+    {
+        if (r.width > 0 && r.height > 0) FlatCorners(r.center, r.size, 0, color);
     }
 
     void Band(Rect r, RColor color)

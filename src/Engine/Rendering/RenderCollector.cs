@@ -100,8 +100,8 @@ public sealed class RenderCollector
         for (int s = _splits.Count - 1; s >= 0; s--) SplitInto(_splits[s].index, _splits[s].first, _splits[s].count);
     }
 
-    // Each overlay learns the largest opaque core drawn after it: a screen's dimming under a panel is a screen of
-    // blending, and the panel replaces what it dims there.
+    // Each overlay learns the opaque cores drawn after it: a screen's dimming under panels and seats is a screen of
+    // blending, and what is drawn there later replaces it.
     void NoteCoveredOverlays()
     {
         int first = 0;
@@ -110,21 +110,21 @@ public sealed class RenderCollector
             ref var c = ref _list[i];
             if (c.Kind != DrawKind.Dim) continue;
             while (first < _occluders.Count && _occluders[first].index <= i) first++;
-            var best = new Rect(0, 0, 0, 0);
-            for (int o = first; o < _occluders.Count; o++)
-            {
-                var core = _occluders[o].opaque;
-                if (core.width * core.height > best.width * best.height) best = core;
-            }
-            c.Covered = best;
+            c.CoveredFirst = _list.Covered.Count;
+            for (int o = first; o < _occluders.Count && _list.Covered.Count - c.CoveredFirst < MostCovered; o++)
+                _list.Covered.Add(_occluders[o].opaque);
+            c.CoveredCount = _list.Covered.Count - c.CoveredFirst;
         }
     }
+
+    // An overlay is cut round this many cores at most: each cut makes up to four pieces.
+    public const int MostCovered = 12;
 
     // The visible part of a large quad without the cores of the opaque pictures drawn over it, as a few
     // rectangles; planned only when the cores hide a good part of it.
     void PlanSplit(int index, Rect bounds, int firstOccluder, float screen)
     {
-        const int MostPieces = 16;
+        const int MostPieces = 48;
         float hiddenArea = 0;
         _uncovered.Clear();
         _uncovered.Add(bounds);
