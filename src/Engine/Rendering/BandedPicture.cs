@@ -220,6 +220,15 @@ public sealed class BandedPicture
         float ty0 = (1 - MathF.Max(uv.yMin, uv.yMax)) * Height, ty1 = (1 - MathF.Min(uv.yMin, uv.yMax)) * Height;
         int n = 0;
         Span<float> cuts = stackalloc float[Height / Cell + 3];
+        // The patches the quad shows, so that cutting strips round them looks at those alone.
+        Span<int> shown = Patches.Length <= 1024 ? stackalloc int[Patches.Length] : new int[Patches.Length];
+        int count = 0;
+        for (int i = 0; i < Patches.Length; i++)
+        {
+            var p = Patches[i];
+            if (p.Y1 > ty0 && p.Y0 < ty1 && p.X1 > tx0 && p.X0 < tx1) shown[count++] = i;
+        }
+        shown = shown[..count];
         foreach (var b in Strips)
         {
             if (b.Row1 <= ty0 || b.Row0 >= ty1) continue;
@@ -231,8 +240,8 @@ public sealed class BandedPicture
             // Patches start and end on rows of cells.
             for (int row = ((int)r0 / Cell + 1) * Cell; row < r1; row += Cell)
             {
-                foreach (var p in Patches)
-                    if (p.X1 > tx0 && p.X0 < tx1 && (p.Y0 == row || p.Y1 == row)) { cuts[k++] = row; break; }
+                foreach (int j in shown)
+                    if (Patches[j].Y0 == row || Patches[j].Y1 == row) { cuts[k++] = row; break; }
             }
             cuts[k++] = r1;
             for (int i = 0; i + 1 < k; i++)
@@ -246,9 +255,10 @@ public sealed class BandedPicture
                 {
                     // The next patch along these rows from x (patches of a row of cells do not overlap).
                     float next = tx1, after = tx1;
-                    foreach (var p in Patches)
+                    foreach (int j in shown)
                     {
-                        if (p.Y1 <= y0 || p.Y0 >= y1 || p.X1 <= x || p.X0 >= tx1) continue;
+                        var p = Patches[j];
+                        if (p.Y1 <= y0 || p.Y0 >= y1 || p.X1 <= x) continue;
                         float start = MathF.Max(p.X0, x);
                         if (start < next) { next = start; after = MathF.Min(p.X1, tx1); }
                     }
@@ -262,9 +272,9 @@ public sealed class BandedPicture
                 }
             }
         }
-        foreach (var p in Patches)
+        foreach (int j in shown)
         {
-            if (p.Y1 <= ty0 || p.Y0 >= ty1 || p.X1 <= tx0 || p.X0 >= tx1) continue;
+            var p = Patches[j];
             if (n == pieces.Length) return n;
             float x0 = MathF.Max(p.X0, tx0), x1 = MathF.Min(p.X1, tx1), y0 = MathF.Max(p.Y0, ty0), y1 = MathF.Min(p.Y1, ty1);
             // The part's corners in the order of the rectangle's: a flipped quad's run backwards.
