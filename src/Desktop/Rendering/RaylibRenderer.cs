@@ -413,30 +413,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pixels of the screen (inside the clip) that a turned rectangle covers: only those are shaded.</summary>
     float VisibleTurned(Vector2 center, Rect local, float cos, float sin)
     {
-        if (_dry) return 0;
-        Span<Vector2> a = stackalloc Vector2[8], b = stackalloc Vector2[8];
-        a[0] = Turn(local.xMin, local.yMin); a[1] = Turn(local.xMax, local.yMin);
-        a[2] = Turn(local.xMax, local.yMax); a[3] = Turn(local.xMin, local.yMax);
-        int n = 4;
-        // The quad cut by each edge of the visible rectangle in turn (it stays convex, so at most 8 corners).
-        n = Cut(a, n, b, 0, _visible.xMin, 1); n = Cut(b, n, a, 0, _visible.xMax, -1);
-        n = Cut(a, n, b, 1, _visible.yMin, 1); n = Cut(b, n, a, 1, _visible.yMax, -1);
-        float area = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var p = a[i];
-            var q = a[(i + 1) % n];
-            area += p.X * q.Y - q.X * p.Y;
-        }
-        return MathF.Abs(area) / 2;
-
-        Vector2 Turn(float x, float y) => center + new Vector2(x * cos - y * sin, x * sin + y * cos);
+        ReadOnlySpan<Vector2> corners = [new(local.xMin, local.yMin), new(local.xMax, local.yMin), new(local.xMax, local.yMax), new(local.xMin, local.yMax)];
+        return VisiblePolygon(center, corners, cos, sin);
     }
 
     /// <summary>Pixels of the screen (inside the clip) that a turned convex polygon (around a centre) covers.</summary>
     float VisiblePolygon(Vector2 center, ReadOnlySpan<Vector2> local, float cos, float sin)
     {
         if (_dry) return 0;
+        // The polygon cut by each edge of the visible rectangle in turn (it stays convex: each cut adds a corner at most).
         int size = local.Length + 8;
         Span<Vector2> a = stackalloc Vector2[size], b = stackalloc Vector2[size];
         for (int i = 0; i < local.Length; i++) a[i] = center + RotateBy(local[i], cos, sin);
