@@ -56,7 +56,7 @@ public sealed class InkFan
         if (cells.Count == 0) return null;
 
         InkFan? best = null;
-        foreach (float k in (ReadOnlySpan<float>)[0.06f, 0.1f, 0.15f, 0.2f, 0.3f, 0.45f])
+        foreach (float k in (ReadOnlySpan<float>)[0.1f, 0.15f, 0.2f, 0.3f, 0.45f])
         {
             var fan = Try(cells, w, h, cx, cy, half * k);
             if (fan != null && (best == null || fan.Area < best.Area)) best = fan;
@@ -110,16 +110,26 @@ public sealed class InkFan
         float inner = r0 * MathF.Cos(ChordMax / 2);
         List<(int from, int to)>? spokes = null;
         var taken = new bool[Bins];
+        // How many pixels start at a bin less how many have ended before it, over two turns (a pixel may run past the start).
+        var starts = new int[2 * Bins + 1];
         // Taking in more pixels can widen a spoke, whose chord then leaves more of the disc out: until it holds.
         for (int round = 0; round < 4; round++)
         {
-            Array.Clear(taken);
+            Array.Clear(starts);
             foreach (var c in cells)
             {
                 if (c.Far <= inner) continue;
                 if (c.Holds) return null;
                 int b0 = (int)MathF.Floor(c.Start / (2 * MathF.PI) * Bins), b1 = (int)MathF.Floor((c.Start + c.Sweep) / (2 * MathF.PI) * Bins);
-                for (int b = b0; b <= b1; b++) taken[((b % Bins) + Bins) % Bins] = true;
+                starts[b0]++;
+                starts[b1 + 1]--;
+            }
+            int open = 0;
+            Array.Clear(taken);
+            for (int b = 0; b < 2 * Bins; b++)
+            {
+                open += starts[b];
+                if (open > 0) taken[b % Bins] = true;
             }
             spokes = Runs(taken);
             if (spokes == null) return null;
@@ -151,32 +161,56 @@ public sealed class InkFan
         var ring = new Vector2[angles.Count];
         for (int i = 0; i < ring.Length; i++) ring[i] = new Vector2(cx + r0 * MathF.Cos(angles[i]), cy + r0 * MathF.Sin(angles[i]));
 
+        // Each pixel's spoke, and of each spoke's pixels in a row only the first and the last: the pixels between
+        // lie inside the hull of those two.
+        var spokeOf = new int[Bins];
+        Array.Fill(spokeOf, -1);
+        for (int s = 0; s < spokes.Count; s++)
+            for (int b = spokes[s].from; b < spokes[s].to; b++) spokeOf[b % Bins] = s;
+        var first = new int[spokes.Count * h];
+        var last = new int[spokes.Count * h];
+        Array.Fill(first, int.MaxValue);
+        Array.Fill(last, -1);
+        foreach (var c in cells)
+        {
+            if (c.Far <= inner) continue;
+            int s = spokeOf[Math.Min(Bins - 1, (int)MathF.Floor(c.Start / (2 * MathF.PI) * Bins))];
+            if (s < 0) continue;
+            int at = s * h + c.Y;
+            first[at] = Math.Min(first[at], c.X);
+            last[at] = Math.Max(last[at], c.X);
+        }
+
         var pieces = new List<Vector2[]> { ring };
         var points = new List<Vector2>();
         for (int s = 0; s < spokes.Count; s++)
         {
             var e0 = ring[ends[s].a];
             var e1 = ring[ends[s].b];
-            var (from, to) = spokes[s];
-            float a0 = from * 2 * MathF.PI / Bins, a1 = to * 2 * MathF.PI / Bins;
             // Every corner of the spoke's pixels beyond its chord, and the chord: their hull is the piece.
             points.Clear();
             points.Add(e0);
             points.Add(e1);
             var normal = new Vector2(e1.Y - e0.Y, e0.X - e1.X);
             if (Vector2.Dot(normal, e0 - new Vector2(cx, cy)) < 0) normal = -normal;
-            foreach (var c in cells)
+            for (int y = 0; y < h; y++)
             {
-                if (c.Far <= inner || !Inside(c.Start, a0, a1)) continue;
-                for (int k = 0; k < 4; k++)
-                {
-                    var p = new Vector2(k % 2 == 0 ? c.X - Margin : c.X + 1 + Margin, k < 2 ? c.Y - Margin : c.Y + 1 + Margin);
-                    if (Vector2.Dot(normal, p - e0) > 0) points.Add(p);
-                }
+                if (last[s * h + y] < 0) continue;
+                AddCorners(first[s * h + y], y);
+                AddCorners(last[s * h + y], y);
             }
             var hull = Hull(points);
             var cut = ClipToBox(hull, w, h);
             if (cut.Length >= 3) pieces.Add(cut);
+
+            void AddCorners(int x, int y)
+            {
+                for (int k = 0; k < 4; k++)
+                {
+                    var p = new Vector2(k % 2 == 0 ? x - Margin : x + 1 + Margin, k < 2 ? y - Margin : y + 1 + Margin);
+                    if (Vector2.Dot(normal, p - e0) > 0) points.Add(p);
+                }
+            }
         }
 
         float area = 0;
@@ -190,13 +224,6 @@ public sealed class InkFan
             for (int j = 0; j < pieces[i].Length; j++) uv[i][j] = new Vector2(pieces[i][j].X / w, 1 - pieces[i][j].Y / h);
         }
         return new InkFan(uv, area);
-    }
-
-    // Whether an angle lies in the turn from a0 to a1 (a1 may run past a full turn).
-    static bool Inside(float a, float a0, float a1)
-    {
-        if (a < a0) a += 2 * MathF.PI;
-        return a >= a0 - 1e-4f && a <= a1 + 1e-4f;
     }
 
     // The runs of taken bins round the circle (from, to past the last bin; a run over the start runs past Bins),
