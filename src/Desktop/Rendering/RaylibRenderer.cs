@@ -539,7 +539,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (int k = 0; k < piece.Length; k++)
                 local[k] = new Vector2(d.xMin + (piece[k].X - uv.xMin) / uv.width * d.width, d.yMin + (piece[k].Y - uv.yMin) / uv.height * d.height);
             float visible = VisiblePolygon(center, local, cos, sin);
-            if (visible <= 0) continue;
+            // Measuring (dry) counts nothing but must go through every corner.
+            if (visible <= 0 && !_dry) continue;
             Count(region.TextureId, (piece.Length - 1) / 2, visible);
             BeginQuads(region.TextureId, color);
             for (int k = 1; k + 1 < piece.Length; k += 2)
