@@ -318,22 +318,70 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void DrawOverlay(in DrawCommand c, Rect outer)
     {
         var color = ToRl(c.Color);
+        var covered = _list != null ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_list.Covered).Slice(c.CoveredFirst, c.CoveredCount) : default;
         if (!c.HasHole)
         {
-            FlatQuad(outer.center, outer.size, 0, color);
+            BandAround(outer, covered, color);
             return;
         }
         var h = c.Hole.Rect;
         float grow = _programs.CanCut ? MathF.Max(0, c.Hole.Feather) + 1 : c.Hole.Feather / 2;
         var open = Rect.MinMax(h.xMin - grow, h.yMin - grow, h.xMax + grow, h.yMax + grow).Intersect(outer);
-        Band(Rect.MinMax(outer.xMin, open.yMax, outer.xMax, outer.yMax), color);
-        Band(Rect.MinMax(outer.xMin, outer.yMin, outer.xMax, open.yMin), color);
-        Band(Rect.MinMax(outer.xMin, open.yMin, open.xMin, open.yMax), color);
-        Band(Rect.MinMax(open.xMax, open.yMin, outer.xMax, open.yMax), color);
+        BandAround(Rect.MinMax(outer.xMin, open.yMax, outer.xMax, outer.yMax), covered, color);
+        BandAround(Rect.MinMax(outer.xMin, outer.yMin, outer.xMax, open.yMin), covered, color);
+        BandAround(Rect.MinMax(outer.xMin, open.yMin, open.xMin, open.yMax), covered, color);
+        BandAround(Rect.MinMax(open.xMax, open.yMin, outer.xMax, open.yMax), covered, color);
         if (!_programs.CanCut || open.width <= 0 || open.height <= 0) return;
         Blend(true);
         _programs.Cover(c.Hole);
-        FlatCorners(open.center, open.size, 0, color);
+        // The cover is fully clear inside the cut-out; a pixel short of its rounded corners (for where pixel centres
+        // fall), that part is left out: the cover as the frame round it.
+        float inset = MathF.Max(0, MathF.Min(c.Hole.Radius, MathF.Min(h.width, h.height) / 2)) + 1;
+        var clear = Rect.MinMax(MathF.Ceiling(h.xMin + inset), MathF.Ceiling(h.yMin + inset), MathF.Floor(h.xMax - inset), MathF.Floor(h.yMax - inset)).Intersect(open);
+        if (clear.width <= 0 || clear.height <= 0)
+        {
+            FlatCorners(open.center, open.size, 0, color);
+            return;
+        }
+        CoverBand(Rect.MinMax(open.xMin, clear.yMax, open.xMax, open.yMax), color);
+        CoverBand(Rect.MinMax(open.xMin, open.yMin, open.xMax, clear.yMin), color);
+        CoverBand(Rect.MinMax(open.xMin, clear.yMin, clear.xMin, clear.yMax), color);
+        CoverBand(Rect.MinMax(clear.xMax, clear.yMin, open.xMax, clear.yMax), color);
+    }
+
+    // A band of an overlay without the parts opaque pictures drawn later cover: the pieces round them.
+    void BandAround(Rect r, ReadOnlySpan<Rect> covered, RColor color)
+    {
+        const int Most = 4 * RenderCollector.MostCovered + 1;
+        Span<Rect> open = stackalloc Rect[Most];
+        int n = 0;
+        open[n++] = r;
+        foreach (var core in covered)
+        {
+            for (int u = n - 1; u >= 0; u--)
+            {
+                var piece = open[u];
+                var inside = piece.Intersect(core);
+                if (inside.width <= 0 || inside.height <= 0) continue;
+                if (n + 3 > Most) break;
+                open[u] = open[--n];
+                Add(open, ref n, Rect.MinMax(piece.xMin, inside.yMax, piece.xMax, piece.yMax));
+                Add(open, ref n, Rect.MinMax(piece.xMin, piece.yMin, piece.xMax, inside.yMin));
+                Add(open, ref n, Rect.MinMax(piece.xMin, inside.yMin, inside.xMin, inside.yMax));
+                Add(open, ref n, Rect.MinMax(inside.xMax, inside.yMin, piece.xMax, inside.yMax));
+            }
+        }
+        for (int i = 0; i < n; i++) Band(open[i], color);
+
+        static void Add(Span<Rect> open, ref int n, Rect piece)
+        {
+            if (piece.width > 0 && piece.height > 0) open[n++] = piece;
+        }
+    }
+
+    void CoverBand(Rect r, RColor color)
+    {
+        if (r.width > 0 && r.height > 0) FlatCorners(r.center, r.size, 0, color);
     }
 
     void Band(Rect r, RColor color)
@@ -365,12 +413,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pixels of the screen (inside the clip) that a turned rectangle covers: only those are shaded.</summary>
     float VisibleTurned(Vector2 center, Rect local, float cos, float sin)
     {
+        ReadOnlySpan<Vector2> corners = [new(local.xMin, local.yMin), new(local.xMax, local.yMin), new(local.xMax, local.yMax), new(local.xMin, local.yMax)];
+        return VisiblePolygon(center, corners, cos, sin);
+    }
+
+    /// <summary>Pixels of the screen (inside the clip) that a turned convex polygon (around a centre) covers.</summary>
+    float VisiblePolygon(Vector2 center, ReadOnlySpan<Vector2> local, float cos, float sin)
+    {
         if (_dry) return 0;
-        Span<Vector2> a = stackalloc Vector2[8], b = stackalloc Vector2[8];
-        a[0] = Turn(local.xMin, local.yMin); a[1] = Turn(local.xMax, local.yMin);
-        a[2] = Turn(local.xMax, local.yMax); a[3] = Turn(local.xMin, local.yMax);
-        int n = 4;
-        // The quad cut by each edge of the visible rectangle in turn (it stays convex, so at most 8 corners).
+        // The polygon cut by each edge of the visible rectangle in turn (it stays convex: each cut adds a corner at most).
+        int size = local.Length + 8;
+        Span<Vector2> a = stackalloc Vector2[size], b = stackalloc Vector2[size];
+        for (int i = 0; i < local.Length; i++) a[i] = center + RotateBy(local[i], cos, sin);
+        int n = local.Length;
         n = Cut(a, n, b, 0, _visible.xMin, 1); n = Cut(b, n, a, 0, _visible.xMax, -1);
         n = Cut(a, n, b, 1, _visible.yMin, 1); n = Cut(b, n, a, 1, _visible.yMax, -1);
         float area = 0;
@@ -381,8 +436,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             area += p.X * q.Y - q.X * p.Y;
         }
         return MathF.Abs(area) / 2;
-
-        Vector2 Turn(float x, float y) => center + new Vector2(x * cos - y * sin, x * sin + y * cos);
     }
 
     // Keeps the part of a convex polygon on the inner side of one line x = at or y = at (axis 0 or 1).
@@ -432,6 +485,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < n; i++)
         {
             var q = _quads[i];
+            if (picture.Fan is InkFan fan && n == 1 && Whole(q.Uv))
+            {
+                DrawFan(c.Center, q, fan, region, color, cos, sin);
+                continue;
+            }
             if (!SpriteMesh.Trim(ref q, ink)) continue;
             if (middle is uint m && Within(q.Uv, middleUv))
             {
@@ -458,6 +516,47 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             EndQuads();
         }
     }
+
+    // Whether a quad shows the whole picture (either way round).
+    static bool Whole(Rect uv) =>
+        MathF.Abs(MathF.Abs(uv.width) - 1) < 1e-4f && MathF.Abs(MathF.Abs(uv.height) - 1) < 1e-4f && Within(uv, new Rect(0, 0, 1, 1));
+
+    /// <summary>
+    /// A whole picture drawn as its fan's pieces: the same pixels as the quad (each piece keeps the quad's mapping
+    /// of picture to screen), without the clear ones between its spokes. Each convex piece goes as quads fanned from
+    /// its first corner, the last with a corner twice where the count is odd.
+    /// </summary>
+    void DrawFan(Vector2 center, MeshQuad q, InkFan fan, TextureRegion region, RColor color, float cos, float sin)
+    {
+        var d = q.Dest;
+        var uv = q.Uv;
+        var pieces = fan.Pieces;
+        Span<Vector2> corners = stackalloc Vector2[fan.MostCorners];
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            var local = corners[..piece.Length];
+            for (int k = 0; k < piece.Length; k++)
+                local[k] = new Vector2(d.xMin + (piece[k].X - uv.xMin) / uv.width * d.width, d.yMin + (piece[k].Y - uv.yMin) / uv.height * d.height);
+            float visible = VisiblePolygon(center, local, cos, sin);
+            // Measuring (dry) counts nothing but must go through every corner.
+            if (visible <= 0 && !_dry) continue;
+            Count(region.TextureId, (piece.Length - 1) / 2, visible);
+            BeginQuads(region.TextureId, color);
+            for (int k = 1; k + 1 < piece.Length; k += 2)
+            {
+                int last = Math.Min(k + 2, piece.Length - 1);
+                FanCorner(center, local[0], piece[0], cos, sin, region);
+                FanCorner(center, local[k], piece[k], cos, sin, region);
+                FanCorner(center, local[k + 1], piece[k + 1], cos, sin, region);
+                FanCorner(center, local[last], piece[last], cos, sin, region);
+            }
+            EndQuads();
+        }
+    }
+
+    void FanCorner(Vector2 center, Vector2 local, Vector2 uv, float cos, float sin, TextureRegion region) =>
+        Corner(center, local.X, local.Y, cos, sin, region.Map(uv.X, uv.Y));
 
     /// <summary>A quad of a banded picture: its bands flat, then its drawn-on patches from the texture.</summary>
     void DrawBanded(Vector2 center, MeshQuad q, BandedPicture bands, TextureRegion region, RColor tint)

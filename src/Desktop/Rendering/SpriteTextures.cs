@@ -51,13 +51,13 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>
     /// The sprite's picture at <paramref name="level"/> (as <see cref="Get"/> chooses it) with what was learnt of it
     /// when it was loaded: the part that filtering can make show (its pixels that are not fully clear and a pixel and
-    /// a half round them, 0..1 from its lower left), its bands and patches where it is such a picture, and the one
+    /// a half round them, 0..1 from its lower left), its bands and patches where it is such a picture, its pieces where it is a burst of spokes, and the one
     /// colour of its sliced middle where it has one.
     /// </summary>
     public Picture Picture(Sprite sprite, int level)
     {
         var entry = Loaded(sprite, ref level);
-        return new Picture(entry.Levels[level]!.Value, entry.Ink[level], entry.Bands[level], entry.FlatMiddle[level]);
+        return new Picture(entry.Levels[level]!.Value, entry.Ink[level], entry.Bands[level], entry.FlatMiddle[level], entry.Fan[level]);
     }
 
     // The sprite's entry with the picture at the level a draw uses loaded; the level is moved to that one.
@@ -103,6 +103,7 @@ public sealed class SpriteTextures : IDisposable
                 entry.Ink[level] = SpriteMesh.InkOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
                 entry.Bands[level] = BandedPicture.Analyse(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
                 entry.FlatMiddle[level] = SpriteMesh.FlatMiddleOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, sprite.border, sprite.width, sprite.height);
+                if (!sprite.HasBorder) entry.Fan[level] = InkFan.Find(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
                 return _atlas.Add(w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
             }
             finally
@@ -142,8 +143,9 @@ public sealed class SpriteTextures : IDisposable
         public readonly Rect[] Ink = new Rect[MaxLevel + 1];
         public readonly BandedPicture?[] Bands = new BandedPicture?[MaxLevel + 1];
         public readonly uint?[] FlatMiddle = new uint?[MaxLevel + 1];
+        public readonly InkFan?[] Fan = new InkFan?[MaxLevel + 1];
     }
 }
 
 /// <summary>A sprite's picture at one level and what was learnt of it when it was loaded (see <see cref="SpriteTextures.Picture"/>).</summary>
-public readonly record struct Picture(TextureRegion Region, Rect Ink, BandedPicture? Bands, uint? FlatMiddle);
+public readonly record struct Picture(TextureRegion Region, Rect Ink, BandedPicture? Bands, uint? FlatMiddle, InkFan? Fan = null);

@@ -205,7 +205,8 @@ public sealed class BandedPicture
 
     /// <summary>
     /// The pieces that draw one quad of the picture (its rectangle and the part of the picture it shows, as
-    /// <see cref="MeshQuad"/> gives them): the bands it crosses, then the patches over them. Returns how many
+    /// <see cref="MeshQuad"/> gives them): the bands it crosses, cut round the patches, then the patches. Together
+    /// they cover the quad once, every point in one piece. Returns how many
     /// were written; a full <paramref name="pieces"/> ends the list early.
     /// </summary>
     public int Pieces(MeshQuad quad, Span<Piece> pieces)
@@ -218,19 +219,62 @@ public sealed class BandedPicture
         float tx0 = MathF.Min(uv.xMin, uv.xMax) * Width, tx1 = MathF.Max(uv.xMin, uv.xMax) * Width;
         float ty0 = (1 - MathF.Max(uv.yMin, uv.yMax)) * Height, ty1 = (1 - MathF.Min(uv.yMin, uv.yMax)) * Height;
         int n = 0;
+        Span<float> cuts = stackalloc float[Height / Cell + 3];
+        // The patches the quad shows, so that cutting strips round them looks at those alone.
+        Span<int> shown = Patches.Length <= 1024 ? stackalloc int[Patches.Length] : new int[Patches.Length];
+        int count = 0;
+        for (int i = 0; i < Patches.Length; i++)
+        {
+            var p = Patches[i];
+            if (p.Y1 > ty0 && p.Y0 < ty1 && p.X1 > tx0 && p.X0 < tx1) shown[count++] = i;
+        }
+        shown = shown[..count];
         foreach (var b in Strips)
         {
             if (b.Row1 <= ty0 || b.Row0 >= ty1) continue;
-            if (n == pieces.Length) return n;
             float r0 = MathF.Max(b.Row0, ty0), r1 = MathF.Min(b.Row1, ty1);
-            var top = Vector3.Lerp(b.Top, b.Bottom, (r0 - b.Row0) / (b.Row1 - b.Row0));
-            var bottom = Vector3.Lerp(b.Top, b.Bottom, (r1 - b.Row0) / (b.Row1 - b.Row0));
-            // The picture's top is the rectangle's upper edge, unless the quad shows it upside down.
-            pieces[n++] = sy >= 0 ? new Piece(Map(tx0, tx1, r0, r1), default, true, top, bottom) : new Piece(Map(tx0, tx1, r0, r1), default, true, bottom, top);
+            // The strip in runs of rows where the same patches cross it, each cut round them: a patch is drawn
+            // over nothing, so no pixel is shaded twice.
+            int k = 0;
+            cuts[k++] = r0;
+            // Patches start and end on rows of cells.
+            for (int row = ((int)r0 / Cell + 1) * Cell; row < r1; row += Cell)
+            {
+                foreach (int j in shown)
+                    if (Patches[j].Y0 == row || Patches[j].Y1 == row) { cuts[k++] = row; break; }
+            }
+            cuts[k++] = r1;
+            for (int i = 0; i + 1 < k; i++)
+            {
+                float y0 = cuts[i], y1 = cuts[i + 1];
+                if (y1 <= y0) continue;
+                var top = Vector3.Lerp(b.Top, b.Bottom, (y0 - b.Row0) / (b.Row1 - b.Row0));
+                var bottom = Vector3.Lerp(b.Top, b.Bottom, (y1 - b.Row0) / (b.Row1 - b.Row0));
+                float x = tx0;
+                while (x < tx1)
+                {
+                    // The next patch along these rows from x (patches of a row of cells do not overlap).
+                    float next = tx1, after = tx1;
+                    foreach (int j in shown)
+                    {
+                        var p = Patches[j];
+                        if (p.Y1 <= y0 || p.Y0 >= y1 || p.X1 <= x) continue;
+                        float start = MathF.Max(p.X0, x);
+                        if (start < next) { next = start; after = MathF.Min(p.X1, tx1); }
+                    }
+                    if (next > x)
+                    {
+                        if (n == pieces.Length) return n;
+                        // The picture's top is the rectangle's upper edge, unless the quad shows it upside down.
+                        pieces[n++] = sy >= 0 ? new Piece(Map(x, next, y0, y1), default, true, top, bottom) : new Piece(Map(x, next, y0, y1), default, true, bottom, top);
+                    }
+                    x = after;
+                }
+            }
         }
-        foreach (var p in Patches)
+        foreach (int j in shown)
         {
-            if (p.Y1 <= ty0 || p.Y0 >= ty1 || p.X1 <= tx0 || p.X0 >= tx1) continue;
+            var p = Patches[j];
             if (n == pieces.Length) return n;
             float x0 = MathF.Max(p.X0, tx0), x1 = MathF.Min(p.X1, tx1), y0 = MathF.Max(p.Y0, ty0), y1 = MathF.Min(p.Y1, ty1);
             // The part's corners in the order of the rectangle's: a flipped quad's run backwards.

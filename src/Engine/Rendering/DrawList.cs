@@ -37,6 +37,11 @@ public struct DrawCommand
     /// <summary>The clip rectangle (PushClip), or the camera viewport (BeginCamera).</summary>
     public Rect Clip;
     public bool ClearColor;
+    /// <summary>
+    /// For an overlay: where in <see cref="DrawList.Covered"/> its rectangles start, and how many: whole pixels
+    /// that opaque pictures drawn after it cover, so the overlay need not be drawn there.
+    /// </summary>
+    public int CoveredFirst, CoveredCount;
 }
 
 /// <summary>The frame's draw commands; reused from frame to frame, so collecting allocates nothing.</summary>
@@ -51,11 +56,15 @@ public sealed class DrawList
     /// <summary>Opaque pictures cover the whole screen this frame, so clearing it first would show nowhere.</summary>
     public bool ClearHidden { get; set; }
 
+    /// <summary>Rectangles that overlays need not be drawn over (see <see cref="DrawCommand.CoveredFirst"/>).</summary>
+    public List<Rect> Covered { get; } = new();
+
     public void Clear()
     {
         Array.Clear(_items, 0, Count);
         Count = 0;
         ClearHidden = false;
+        Covered.Clear();
     }
 
     /// <summary>Makes room for <paramref name="count"/> copies of the command at <paramref name="index"/> right after it.</summary>

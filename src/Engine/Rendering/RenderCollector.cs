@@ -95,15 +95,36 @@ public sealed class RenderCollector
             }
             if (Splittable(c) && bounds.width * bounds.height >= screen * SplitShare) PlanSplit(i, bounds, first, screen);
         }
+        NoteCoveredOverlays();
         // From the end, so that the indices still to come stay where they were.
         for (int s = _splits.Count - 1; s >= 0; s--) SplitInto(_splits[s].index, _splits[s].first, _splits[s].count);
     }
+
+    // Each overlay learns the opaque cores drawn after it: a screen's dimming under panels and seats is a screen of
+    // blending, and what is drawn there later replaces it.
+    void NoteCoveredOverlays()
+    {
+        int first = 0;
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref var c = ref _list[i];
+            if (c.Kind != DrawKind.Dim) continue;
+            while (first < _occluders.Count && _occluders[first].index <= i) first++;
+            c.CoveredFirst = _list.Covered.Count;
+            for (int o = first; o < _occluders.Count && _list.Covered.Count - c.CoveredFirst < MostCovered; o++)
+                _list.Covered.Add(_occluders[o].opaque);
+            c.CoveredCount = _list.Covered.Count - c.CoveredFirst;
+        }
+    }
+
+    // An overlay is cut round this many cores at most: each cut makes up to four pieces.
+    public const int MostCovered = 12;
 
     // The visible part of a large quad without the cores of the opaque pictures drawn over it, as a few
     // rectangles; planned only when the cores hide a good part of it.
     void PlanSplit(int index, Rect bounds, int firstOccluder, float screen)
     {
-        const int MostPieces = 16;
+        const int MostPieces = 48;
         float hiddenArea = 0;
         _uncovered.Clear();
         _uncovered.Add(bounds);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CapsuleCats.Engine.Tests.Rendering;
 
 public class BandedPictureTests
@@ -113,7 +115,8 @@ public class BandedPictureTests
         var pieces = new BandedPicture.Piece[64];
         int n = p.Pieces(quad, pieces);
         var flats = pieces.Take(n).Where(x => x.Flat).ToArray();
-        Assert.Equal(H, flats.Sum(x => x.Dest.height), 3);
+        // Flat pieces and patches tile the rectangle: their areas add up to it.
+        Assert.Equal(2 * W * H, pieces.Take(n).Sum(x => x.Dest.width * x.Dest.height), 1);
         // The half's top row (row 96 from the top, green 106) along the rectangle's upper edge, its last (row 191, 111) along the lower.
         var upper = flats.MaxBy(x => x.Dest.yMax);
         var lower = flats.MinBy(x => x.Dest.yMin);
@@ -121,7 +124,6 @@ public class BandedPictureTests
         Assert.InRange(upper.Top.Y, 105.5f, 106.5f);
         Assert.Equal(0, lower.Dest.yMin, 3);
         Assert.InRange(lower.Bottom.Y, 110.5f, 111.5f);
-        Assert.All(flats, x => Assert.Equal(2 * W, x.Dest.width, 3));
         // The blob (rows 100..119 from the top, so 72..91 from the bottom) is in the half; the dot (row 50) is not.
         var patches = pieces.Take(n).Where(x => !x.Flat).ToArray();
         Assert.Equal(2, patches.Length); // the blob crosses a row of cells
@@ -145,5 +147,44 @@ public class BandedPictureTests
         Assert.True(blob.Uv.width < 0);
         Assert.Equal(1 - blob.Dest.xMin / W, blob.Uv.xMin, 4);
         Assert.Equal(1 - blob.Dest.xMax / W, blob.Uv.xMax, 4);
+    }
+
+    public static TheoryData<string, Rect, Rect> Quads => new()
+    {
+        { "whole", new Rect(0, 0, W, H), new Rect(0, 0, 1, 1) },
+        { "lower half, stretched", new Rect(-30, 10, 2 * W, H), new Rect(0, 0, 1, 0.5f) },
+        { "mirrored", new Rect(0, 0, W, H), new Rect(1, 0, -1, 1) },
+        { "upside down, part", new Rect(5, 5, 100, 150), new Rect(0.2f, 0.9f, 0.6f, -0.7f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Quads))]
+    public void Strips_cut_round_the_patches_and_the_patches_cover_every_point_of_the_quad_once(string what, Rect dest, Rect uv)
+    {
+        var p = BandedPicture.Analyse(Gradient(), W, H)!;
+        var pieces = new BandedPicture.Piece[256];
+        int n = p.Pieces(new MeshQuad(dest, uv), pieces);
+        Assert.True(n < pieces.Length, what);
+        // Sample points off the pixel grid, so none falls on an edge.
+        for (float y = dest.yMin + 0.3f; y < dest.yMax; y += 0.77f)
+            for (float x = dest.xMin + 0.3f; x < dest.xMax; x += 0.77f)
+            {
+                int inside = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    var d = pieces[i].Dest;
+                    if (x <= d.xMin || x >= d.xMax || y <= d.yMin || y >= d.yMax) continue;
+                    inside++;
+                    if (!pieces[i].Flat) continue;
+                    // A flat piece shows the strip's blend at the point's row.
+                    float row = (1 - (uv.yMin + (y - dest.yMin) / dest.height * uv.height)) * H;
+                    var strip = p.Strips.Single(s => s.Row0 <= row && row < s.Row1);
+                    var want = Vector3.Lerp(strip.Top, strip.Bottom, (row - strip.Row0) / (strip.Row1 - strip.Row0));
+                    float t = (d.yMax - y) / d.height;
+                    var got = Vector3.Lerp(pieces[i].Top, pieces[i].Bottom, t);
+                    Assert.True(Vector3.Distance(want, got) < 0.01f, $"{what} at ({x}, {y}): {got}, want {want}");
+                }
+                Assert.True(inside == 1, $"{what}: ({x}, {y}) in {inside} pieces");
+            }
     }
 }

@@ -179,4 +179,61 @@ public sealed class OcclusionTests
 
         Assert.Equal(hidden, host.Collector.List.ClearHidden);
     }
+
+    [Fact]
+    public void A_screens_dimming_learns_the_solid_middles_drawn_after_it_and_not_those_under_it()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var under = Picture(canvas.transform, "Under", Panel, new Vector2(300, 300), new Vector2(0, 400), ImageType.Sliced);
+        var mask = Ui.Image(canvas.transform, "Mask", new Vector2(2000, 2000));
+        mask.color = new Color(0, 0, 0, 0.6f);
+        mask.hole = new ImageHole(new Rect(300, 600, 100, 80), 20, 6);
+        Picture(canvas.transform, "Over", Panel, new Vector2(600, 400), new Vector2(0, -300), ImageType.Sliced);
+        Picture(canvas.transform, "Soft", Soft, new Vector2(400, 400));
+
+        var list = host.Collector.Collect(host.World);
+        var dim = list.Items.ToArray().Single(c => c.Kind == DrawKind.Dim);
+
+        // Only the panel over it, and only its solid middle, in whole pixels: the soft picture hides nothing.
+        Assert.Equal(1, dim.CoveredCount);
+        var covered = list.Covered[dim.CoveredFirst];
+        var core = Rect.MinMax(Middle.X - 300 + 18, Middle.Y - 300 - 200 + 18, Middle.X + 300 - 18, Middle.Y - 300 + 200 - 18);
+        // Within the solid middle (a little of it may be left to the overlay, never more), cut along whole pixels.
+        Assert.Equal(covered, covered.Intersect(core));
+        Assert.InRange(covered.width * covered.height, (core.width - 6) * (core.height - 6), core.width * core.height);
+        Assert.Equal(MathF.Round(covered.xMin), covered.xMin);
+        Assert.Equal(MathF.Round(covered.yMax), covered.yMax);
+        Assert.NotNull(under);
+    }
+
+    [Fact]
+    public void A_backdrop_under_a_grid_of_solid_seats_is_drawn_round_all_of_them()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var back = Ui.Image(canvas.transform, "Back", new Vector2(720, 1280));
+        back.sprite = Soft;
+        var seats = new List<Rect>();
+        // Three rows of three, as the board's seats, and a panel below them: more pieces than a few.
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                var at = new Vector2((col - 1) * 200, (row - 1) * 200 + 100);
+                Picture(canvas.transform, $"Seat {row} {col}", Solid, new Vector2(150, 150), at);
+                seats.Add(new Rect(Middle.X + at.X - 75, Middle.Y + at.Y - 75, 150, 150));
+            }
+        Picture(canvas.transform, "Panel", Panel, new Vector2(600, 300), new Vector2(0, -450), ImageType.Sliced);
+
+        var pieces = Drawn(host).Where(c => c.Sprite == Soft).Select(c => Area(c)).ToList();
+
+        Assert.True(pieces.Count > 16, $"{pieces.Count} pieces");
+        float area = pieces.Sum(p => p.width * p.height);
+        // The screen without the seats and (most of) the panel's solid middle, each pixel once.
+        Assert.InRange(area, 720 * 1280 - 9 * 150 * 150 - (600 - 36) * (300 - 36), 720 * 1280 - 9 * 150 * 150 - (600 - 42) * (300 - 42));
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = i + 1; j < pieces.Count; j++) Assert.True(pieces[i].Intersect(pieces[j]).width * pieces[i].Intersect(pieces[j]).height < 0.01f);
+        foreach (var seat in seats)
+            Assert.All(pieces, p => Assert.True(p.Intersect(seat).width * p.Intersect(seat).height < 0.01f, $"{p} over {seat}"));
+    }
 }

@@ -1,0 +1,148 @@
+using System.Numerics;
+using StbImageSharp;
+
+namespace CapsuleCats.Engine.Tests.Rendering;
+
+public class InkFanTests
+{
+    // A burst of spokes round the middle of a square picture, fading to nothing at the edge (as the game's rays).
+    static byte[] Burst(int size, int spokes, float widthDeg, float turnDeg)
+    {
+        var rgba = new byte[size * size * 4];
+        float c = size / 2f, step = 360f / spokes;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c, r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = (MathF.Atan2(dy, dx) * 180 / MathF.PI - turnDeg + 720) % step;
+                float off = MathF.Min(a, step - a);
+                // An antialiased edge of a pixel or so, as a path drawn with antialiasing leaves.
+                float edge = Math.Clamp((widthDeg / 2 - off) * MathF.PI / 180 * r + 0.5f, 0, 1);
+                float fade = Math.Clamp(1 - r / c, 0, 1);
+                byte alpha = (byte)(255 * edge * fade);
+                if (r < 2) alpha = 255;
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = alpha;
+            }
+        return rgba;
+    }
+
+    static bool InConvex(Vector2[] poly, Vector2 p)
+    {
+        bool pos = false, neg = false;
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            if (cross > 0) pos = true;
+            if (cross < 0) neg = true;
+        }
+        return !(pos && neg);
+    }
+
+    /// <summary>
+    /// Every point where bilinear filtering reads a pixel that is not clear lies in exactly one piece, and every
+    /// point in a piece is inside the picture. Points are sampled off the texel grid's lines. Returns the share of
+    /// the picture where filtering reads ink: no cover can be smaller.
+    /// </summary>
+    static float AssertCovers(InkFan fan, byte[] rgba, int w, int h)
+    {
+        int inkPoints = 0, points = 0;
+        foreach (var piece in fan.Pieces)
+            foreach (var p in piece)
+                Assert.True(p.X >= 0 && p.X <= 1 && p.Y >= 0 && p.Y <= 1, $"corner {p} outside the picture");
+        const float Step = 0.37f;
+        for (float py = 0.05f; py < h; py += Step)
+            for (float px = 0.05f; px < w; px += Step)
+            {
+                bool ink = false;
+                for (int ty = (int)MathF.Floor(py - 1.5f); ty <= (int)(py + 0.5f) && !ink; ty++)
+                    for (int tx = (int)MathF.Floor(px - 1.5f); tx <= (int)(px + 0.5f) && !ink; tx++)
+                    {
+                        if (tx < 0 || ty < 0 || tx >= w || ty >= h) continue;
+                        if (MathF.Abs(tx + 0.5f - px) < 1 && MathF.Abs(ty + 0.5f - py) < 1 && rgba[(ty * w + tx) * 4 + 3] != 0) ink = true;
+                    }
+                var uv = new Vector2(px / w, 1 - py / h);
+                int inside = 0;
+                foreach (var piece in fan.Pieces) if (InConvex(piece, uv)) inside++;
+                if (ink) Assert.True(inside >= 1, $"ink at ({px}, {py}) left out");
+                Assert.True(inside <= 1, $"({px}, {py}) in {inside} pieces: it would be blended twice");
+                points++;
+                if (ink) inkPoints++;
+            }
+        return inkPoints / (float)points;
+    }
+
+    [Theory]
+    [InlineData(256, 12, 14f, -7f)]
+    [InlineData(128, 12, 14f, 0f)]
+    [InlineData(128, 8, 20f, 11f)]
+    [InlineData(96, 5, 30f, 3f)]
+    public void A_burst_is_covered_by_pieces_that_leave_out_its_clear_gaps(int size, int spokes, float width, float turn)
+    {
+        var rgba = Burst(size, spokes, width, turn);
+        var fan = InkFan.Find(rgba, size, size);
+        Assert.NotNull(fan);
+        // The middle and one piece a spoke.
+        Assert.Equal(spokes + 1, fan.Pieces.Count);
+        float sum = 0;
+        foreach (var p in fan.Pieces) sum += MathF.Abs(InkFan.PolygonArea(p));
+        Assert.Equal(fan.Area, sum, 3);
+        float ink = AssertCovers(fan, rgba, size, size);
+        // Close to the least any cover could be: the pixel of margin kept round the ink beyond filtering's reach costs the rest.
+        Assert.InRange(fan.Area, ink, ink * 1.35f + 0.02f);
+        Assert.True(fan.Area < 0.7f);
+    }
+
+    public static TheoryData<string> NotBursts => ["disc", "blank", "ring of blobs", "small"];
+
+    [Theory]
+    [MemberData(nameof(NotBursts))]
+    public void A_picture_that_is_no_burst_has_no_fan(string kind)
+    {
+        int size = kind == "small" ? 16 : 128;
+        var rgba = new byte[size * size * 4];
+        float c = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c, r = MathF.Sqrt(dx * dx + dy * dy);
+                bool on = kind switch
+                {
+                    "disc" => r < c - 2,
+                    // Blobs round an empty middle: the spokes would have to meet at a middle that is clear.
+                    "ring of blobs" => r > c * 0.5f && r < c * 0.9f && MathF.Sin(MathF.Atan2(dy, dx) * 6) > 0,
+                    "small" => ((x + y) & 1) == 0,
+                    _ => false,
+                };
+                rgba[(y * size + x) * 4 + 3] = on ? (byte)255 : (byte)0;
+            }
+        var fan = InkFan.Find(rgba, size, size);
+        if (fan != null) AssertCovers(fan, rgba, size, size);
+        if (kind != "ring of blobs") Assert.Null(fan);
+    }
+
+    // The game's rays (behind a new cat and on the sponsor's card): drawn large and turning, they cost most where clear.
+    [Fact]
+    public void The_games_rays_draw_as_a_fan_that_covers_their_ink_and_leaves_half_the_picture_out()
+    {
+        string path = Path.Combine(RepositoryRoot(), "assets", "sprites", "Fx", "Rays.png");
+        using var f = File.OpenRead(path);
+        var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+        var fan = InkFan.Find(img.Data, img.Width, img.Height);
+        Assert.NotNull(fan);
+        Assert.Equal(13, fan.Pieces.Count);
+        float ink = AssertCovers(fan, img.Data, img.Width, img.Height);
+        Assert.InRange(fan.Area, ink, ink * 1.35f + 0.02f);
+        Assert.True(fan.Area < 0.55f, $"the fan covers {fan.Area:P0} of the picture");
+    }
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CapsuleCats.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the test runs outside the project's folder: no CapsuleCats.slnx above " + AppContext.BaseDirectory);
+    }
+}
