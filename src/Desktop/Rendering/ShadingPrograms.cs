@@ -80,8 +80,13 @@ public sealed unsafe class ShadingPrograms : IDisposable
     ImageHole _hole;
     DimTint _dimTint;
 
-    public ShadingPrograms()
+    readonly QuadBatch _batch;
+    readonly IQuadTarget _target;
+
+    public ShadingPrograms(QuadBatch batch, IQuadTarget target)
     {
+        _batch = batch;
+        _target = target;
         _base = Load(BaseSource);
         _flat = Load(FlatSource);
         _cover = Load(CoverSource);
@@ -134,14 +139,16 @@ public sealed unsafe class ShadingPrograms : IDisposable
         Raylib.SetShaderValue(_cover, _holeShape, new Vector2(hole.Radius, hole.Feather), ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>Sends the quads gathered so far, drawn with the program they were gathered under.</summary>
+    public void Send() => _batch.Flush();
+
     // A program with values of its own: false when it is on with the same values already. Changing values within
     // one program must send what was drawn under the old ones first; changing program sends it anyway.
     bool UseWithValues(Program program, Shader shader, bool sameValues)
     {
         if (_active == program && sameValues) return false;
-        if (_active == program) Rlgl.DrawRenderBatchActive();
-        else Raylib.BeginShaderMode(shader);
-        _active = program;
+        _batch.Flush();
+        if (_active != program) Switch(program, shader);
         return true;
     }
 
@@ -154,7 +161,14 @@ public sealed unsafe class ShadingPrograms : IDisposable
             End();
             return;
         }
+        _batch.Flush();
+        Switch(program, shader);
+    }
+
+    void Switch(Program program, Shader shader)
+    {
         Raylib.BeginShaderMode(shader);
+        _target.Use(shader.Id, (nint)shader.Locs);
         _active = program;
     }
 
@@ -162,7 +176,9 @@ public sealed unsafe class ShadingPrograms : IDisposable
     public void End()
     {
         if (_active == Program.Own) return;
+        _batch.Flush();
         Raylib.EndShaderMode();
+        _target.Use(Rlgl.GetShaderIdDefault(), (nint)Rlgl.GetShaderLocsDefault());
         _active = Program.Own;
     }
 
