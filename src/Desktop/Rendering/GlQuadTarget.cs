@@ -23,17 +23,7 @@ public sealed unsafe partial class GlQuadTarget : IQuadTarget, IDisposable
     public GlQuadTarget(int capacity)
     {
         _capacity = capacity;
-        var indices = new ushort[capacity * 6];
-        for (int q = 0; q < capacity; q++)
-        {
-            int v = q * 4, i = q * 6;
-            indices[i] = (ushort)v;
-            indices[i + 1] = (ushort)(v + 1);
-            indices[i + 2] = (ushort)(v + 2);
-            indices[i + 3] = (ushort)v;
-            indices[i + 4] = (ushort)(v + 2);
-            indices[i + 5] = (ushort)(v + 3);
-        }
+        var indices = Indices(capacity);
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         _vbo = Rlgl.LoadVertexBuffer(null, capacity * 4 * QuadVertex.Size, true);
@@ -46,6 +36,27 @@ public sealed unsafe partial class GlQuadTarget : IQuadTarget, IDisposable
         fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         Use(Rlgl.GetShaderIdDefault(), (nint)Rlgl.GetShaderLocsDefault());
+    }
+
+    /// <summary>
+    /// Each quad's corners as two triangles, both wound as the corners go: first, second, third and first, third,
+    /// fourth, so that the two meet along the first corner's diagonal.
+    /// </summary>
+    public static ushort[] Indices(int quads)
+    {
+        if (quads < 0 || quads * 4 > ushort.MaxValue + 1) throw new ArgumentOutOfRangeException(nameof(quads), quads, "16-bit indices reach 16384 quads");
+        var indices = new ushort[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            int v = q * 4, i = q * 6;
+            indices[i] = (ushort)v;
+            indices[i + 1] = (ushort)(v + 1);
+            indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v;
+            indices[i + 4] = (ushort)(v + 2);
+            indices[i + 5] = (ushort)(v + 3);
+        }
+        return indices;
     }
 
     /// <summary>Whether the GL gave the buffers (without them nothing can be drawn this way).</summary>
