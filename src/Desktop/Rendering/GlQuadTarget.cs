@@ -72,20 +72,28 @@ public sealed unsafe partial class GlQuadTarget : IQuadTarget, IDisposable
     {
         if (vertices.Length > _capacity * 4) throw new ArgumentException("more corners than the buffer holds", nameof(vertices));
         Rlgl.EnableShader(_program);
-        // As the library sends its own batches: the view, a white diffuse colour and the first texture unit.
+        // As the library sends its own batches: the view, a white diffuse colour and the first texture unit. A
+        // program keeps its values, so one of our own is only told what changed since its last batch; the library's
+        // own program is told every time, as the library's own drawing changes its values too.
         var mvp = MatrixMultiply(GetModelview(), GetProjection());
-        SetUniformMatrix(_locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        bool own = _program != Rlgl.GetShaderIdDefault();
+        int known = own ? Known(_program) : -1;
+        if (known < 0 || !_views[known].View.Same(mvp))
+        {
+            SetUniformMatrix(_locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+            int samplerLoc = _locs[(int)ShaderLocationIndex.MapAlbedo];
+            if (samplerLoc >= 0)
+            {
+                int unit = 0;
+                Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
+            }
+            if (own) Remember(_program, mvp);
+        }
         int colorLoc = _locs[(int)ShaderLocationIndex.ColorDiffuse];
         if (colorLoc >= 0)
         {
             var white = stackalloc float[] { 1, 1, 1, 1 };
             Rlgl.SetUniform(colorLoc, white, (int)ShaderUniformDataType.Vec4, 1);
-        }
-        int samplerLoc = _locs[(int)ShaderLocationIndex.MapAlbedo];
-        if (samplerLoc >= 0)
-        {
-            int unit = 0;
-            Rlgl.SetUniform(samplerLoc, &unit, (int)ShaderUniformDataType.Int, 1);
         }
         Rlgl.EnableVertexArray(_vao);
         fixed (QuadVertex* p = vertices) Rlgl.UpdateVertexBuffer(_vbo, p, vertices.Length * QuadVertex.Size, 0);
@@ -97,6 +105,28 @@ public sealed unsafe partial class GlQuadTarget : IQuadTarget, IDisposable
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
+    }
+
+    // The view each of our programs was last given.
+    readonly (uint Program, ViewMatrix View)[] _views = new (uint, ViewMatrix)[8];
+    int _viewCount;
+
+    int Known(uint program)
+    {
+        for (int i = 0; i < _viewCount; i++) if (_views[i].Program == program) return i;
+        return -1;
+    }
+
+    void Remember(uint program, ViewMatrix view)
+    {
+        int i = Known(program);
+        if (i < 0)
+        {
+            // More programs than places: start again (each is told its view anew).
+            if (_viewCount == _views.Length) _viewCount = 0;
+            i = _viewCount++;
+        }
+        _views[i] = (program, view);
     }
 
     public void Dispose()
@@ -111,6 +141,12 @@ public sealed unsafe partial class GlQuadTarget : IQuadTarget, IDisposable
     struct ViewMatrix
     {
         public fixed float M[16];
+
+        public readonly bool Same(in ViewMatrix other)
+        {
+            for (int i = 0; i < 16; i++) if (M[i] != other.M[i]) return false;
+            return true;
+        }
     }
 
     [LibraryImport("raylib", EntryPoint = "rlGetMatrixModelview")]
