@@ -80,6 +80,7 @@ public sealed unsafe class ShadingPrograms : IDisposable
     ImageHole _hole;
     DimTint _dimTint;
 
+    // Quads gathered under one program are sent before another takes over.
     readonly QuadBatch _batch;
     readonly IQuadTarget _target;
 
@@ -138,9 +139,6 @@ public sealed unsafe class ShadingPrograms : IDisposable
         Raylib.SetShaderValue(_cover, _holeRect, new Vector4(r.xMin, r.yMin, r.xMax, r.yMax), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_cover, _holeShape, new Vector2(hole.Radius, hole.Feather), ShaderUniformDataType.Vec2);
     }
-
-    /// <summary>Sends the quads gathered so far, drawn with the program they were gathered under.</summary>
-    public void Send() => _batch.Flush();
 
     // A program with values of its own: false when it is on with the same values already. Changing values within
     // one program must send what was drawn under the old ones first; changing program sends it anyway.
