@@ -91,7 +91,7 @@ double CpuPerFrame(Action frame)
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {width}x{height}, {frames} bare and {frames} game frames in turn per state and way; {(keep ? "the picture kept between frames, only what changed repainted" : "every frame drawn whole")}"));
 Console.WriteLine("  whole: the screen held still and repainted whole every frame (world frame + draw list + drawing + swap)");
 Console.WriteLine("  running: time runs at 60 frames a second (with --keep only what changed is repainted); share = mean part of the screen repainted");
-Console.WriteLine("state            | bare ms | whole ms | ratio | running ms | ratio | share | screens | quads | texture changes | clips | world+list ms       | drawing calls ms | swap ms | CPU ms a frame: bare, whole, running | repaint check");
+Console.WriteLine("state            | bare ms | whole ms | ratio | running ms | ratio | share | screens | quads | texture changes | clips | world+list ms       | drawing calls ms | drawing CPU ms | swap ms | CPU ms a frame: bare, whole, running | repaint check");
 bool allMet = true;
 foreach (var state in FrameState.All)
 {
@@ -116,7 +116,7 @@ foreach (var state in FrameState.All)
     }
     var (bare, whole) = Medians(() => Raylib.ClearBackground(Raylib_cs.Color.Black), WholeFrame);
     // Where a whole frame goes: the world and its draw list, the drawing calls (with the batch sent), the swap.
-    double tList = 0, tDraw = 0, tSwap = 0, tSubmit = 0, tWorld = 0;
+    double tList = 0, tDraw = 0, tSwap = 0, tSubmit = 0, tWorld = 0, cpuDraw = 0;
     var split = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++)
     {
@@ -127,11 +127,13 @@ foreach (var state in FrameState.All)
         double t1 = split.Elapsed.TotalMilliseconds;
         tWorld += tw - t0;
         Raylib.BeginDrawing();
+        double c0 = ThreadCpuMs();
         renderer.RepaintAll();
         renderer.Render(drawList);
         double tr = split.Elapsed.TotalMilliseconds;
         Rlgl.DrawRenderBatchActive();
         double t2 = split.Elapsed.TotalMilliseconds;
+        cpuDraw += ThreadCpuMs() - c0;
         tSubmit += tr - t1;
         Raylib.EndDrawing();
         double t3 = split.Elapsed.TotalMilliseconds;
@@ -162,7 +164,7 @@ foreach (var state in FrameState.All)
     bool met = runningRatio <= RatioLimit && screens <= ScreensLimit;
     allMet &= met;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{state.Name,-16} | {bare,7:0.000} | {whole,8:0.000} | {ratio,5:0.00} | {running,10:0.000} | {runningRatio,5:0.00} | {repaintedShare,5:P0} | {screens,7:0.0} | {stats.Quads,5} | {stats.TextureChanges,15} | {stats.Clips,5} | {tList / frames,13:0.000} ({tWorld / frames:0.000} world) | {tDraw / frames,16:0.000} ({tSubmit / frames:0.000} ours) | {tSwap / frames,7:0.000} | {cpuBare,5:0.0} {cpuWhole,5:0.0} {cpuRunning,5:0.0} ({cpuRunning / cpuBare:0.0}x) | {check}{(met ? "" : "   over")}"));
+        $"{state.Name,-16} | {bare,7:0.000} | {whole,8:0.000} | {ratio,5:0.00} | {running,10:0.000} | {runningRatio,5:0.00} | {repaintedShare,5:P0} | {screens,7:0.0} | {stats.Quads,5} | {stats.TextureChanges,15} | {stats.Clips,5} | {tList / frames,13:0.000} ({tWorld / frames:0.000} world) | {tDraw / frames,16:0.000} ({tSubmit / frames:0.000} ours) | {cpuDraw / frames,14:0.000} | {tSwap / frames,7:0.000} | {cpuBare,5:0.0} {cpuWhole,5:0.0} {cpuRunning,5:0.0} ({cpuRunning / cpuBare:0.0}x) | {check}{(met ? "" : "   over")}"));
 
     // A frame that repainted only its changes must show what the same frame drawn whole shows.
     string RepaintCheck()
@@ -193,6 +195,14 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"limits: ratio {R
 renderer.Dispose();
 Raylib.CloseWindow();
 return allMet ? 0 : 1;
+
+// The CPU this thread has used: the drawing calls' serial cost, which other work on the machine does not lengthen
+// the way it lengthens their wall time.
+static double ThreadCpuMs()
+{
+    const int ThreadCpuClock = 3;
+    return NativeClock.Get(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
+}
 
 static unsafe int DifferentPixels(Raylib_cs.Image a, Raylib_cs.Image b)
 {
@@ -242,4 +252,17 @@ static void ListLargest(DrawList drawList, double screen)
     foreach (var (screens, what) in rows.OrderByDescending(r => r.screens).Take(25))
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {screens,6:0.000}  {what}"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    total of all {rows.Count} commands' rectangles: {rows.Sum(r => r.screens):0.00} screens"));
+}
+
+static partial class NativeClock
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    internal struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    internal static partial int Get(int clock, out TimeSpec time);
 }

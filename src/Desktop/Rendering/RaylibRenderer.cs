@@ -13,8 +13,6 @@ namespace CapsuleCats.Desktop.Rendering;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    const int RlQuads = 7;
-
     readonly TextureAtlas _atlas;
     readonly SpriteTextures _textures;
     readonly FontSet _fonts;
@@ -23,6 +21,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly MeshQuad[] _quads = new MeshQuad[SpriteMesh.MaxQuads];
     readonly BandedPicture.Piece[] _pieces = new BandedPicture.Piece[1024];
     readonly ShadingPrograms _programs;
+    readonly GlQuadTarget _gl;
+    readonly QuadBatch _batch;
     // For each Dim command of the list: what the overlays drawn after it do, and whether it is drawn as it is.
     readonly List<(DimPlan after, bool drawn)> _dims = new();
     // What the dimming overlays still to come do to what is drawn now.
@@ -47,7 +47,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _atlas = new TextureAtlas();
         _textures = new SpriteTextures(_atlas);
         _fonts = new FontSet(fontPath, _atlas);
-        _programs = new ShadingPrograms();
+        _gl = new GlQuadTarget(QuadBatch.DefaultCapacity);
+        IQuadTarget target = _gl.Valid ? _gl : new ImmediateQuadTarget();
+        _batch = new QuadBatch(target);
+        _programs = new ShadingPrograms(_batch, target);
         _measure = i => Measure(_list!, i);
     }
 
@@ -188,6 +191,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Blend(true);
         _clips.Clear();
+        _batch.Flush();
         Raylib.EndScissorMode();
         _cut = false;
         _plan = DimPlan.None;
@@ -602,7 +606,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!_dry)
         {
             var c = Dimmed(new RColor(Channel(rgb.X, tint.R), Channel(rgb.Y, tint.G), Channel(rgb.Z, tint.B), tint.A));
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            _batch.Color(c.R, c.G, c.B, c.A);
         }
         Corner(center, x, y, 1, 0, white);
 
@@ -634,26 +638,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void Blend(bool on)
     {
         if (_dry || on == _blending) return;
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         if (on) Rlgl.EnableColorBlend();
         else Rlgl.DisableColorBlend();
         _blending = on;
     }
 
+    /// <summary>Quads from here on read this texture, their corners in this colour (until a corner says otherwise).</summary>
     void BeginQuads(uint texture, RColor color)
     {
         if (_dry) return;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(RlQuads);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        _batch.Texture(texture);
+        _batch.Color(color.R, color.G, color.B, color.A);
     }
 
+    // The quads stay in the batch until something they share changes.
     void EndQuads()
     {
-        if (_dry) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>One corner of a quad, at a point of the screen from its top left (y down).</summary>
@@ -665,8 +666,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _recMax = Vector2.Max(_recMax, new Vector2(x, y));
         }
         if (_dry) return;
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(x, y);
+        _batch.Vertex(u, v, x, y);
     }
 
     /// <summary>
@@ -760,6 +760,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else if (_cut) ApplyClip(_base);
         else
         {
+            _batch.Flush();
             Raylib.EndScissorMode();
             _visible = new Rect(0, 0, _screenW, _screenH);
         }
@@ -767,6 +768,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     void ApplyClip(Rect r)
     {
+        _batch.Flush();
         Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(_screenH - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
         _visible = r.Intersect(new Rect(0, 0, _screenW, _screenH));
@@ -884,6 +886,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts.Dispose();
         _atlas.Dispose();
         _programs.Dispose();
+        _gl.Dispose();
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = default;
     }

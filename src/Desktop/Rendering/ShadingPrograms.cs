@@ -80,8 +80,14 @@ public sealed unsafe class ShadingPrograms : IDisposable
     ImageHole _hole;
     DimTint _dimTint;
 
-    public ShadingPrograms()
+    // Quads gathered under one program are sent before another takes over.
+    readonly QuadBatch _batch;
+    readonly IQuadTarget _target;
+
+    public ShadingPrograms(QuadBatch batch, IQuadTarget target)
     {
+        _batch = batch;
+        _target = target;
         _base = Load(BaseSource);
         _flat = Load(FlatSource);
         _cover = Load(CoverSource);
@@ -139,9 +145,8 @@ public sealed unsafe class ShadingPrograms : IDisposable
     bool UseWithValues(Program program, Shader shader, bool sameValues)
     {
         if (_active == program && sameValues) return false;
-        if (_active == program) Rlgl.DrawRenderBatchActive();
-        else Raylib.BeginShaderMode(shader);
-        _active = program;
+        _batch.Flush();
+        if (_active != program) Switch(program, shader);
         return true;
     }
 
@@ -154,7 +159,14 @@ public sealed unsafe class ShadingPrograms : IDisposable
             End();
             return;
         }
+        _batch.Flush();
+        Switch(program, shader);
+    }
+
+    void Switch(Program program, Shader shader)
+    {
         Raylib.BeginShaderMode(shader);
+        _target.Use(shader.Id, (nint)shader.Locs);
         _active = program;
     }
 
@@ -162,7 +174,9 @@ public sealed unsafe class ShadingPrograms : IDisposable
     public void End()
     {
         if (_active == Program.Own) return;
+        _batch.Flush();
         Raylib.EndShaderMode();
+        _target.Use(Rlgl.GetShaderIdDefault(), (nint)Rlgl.GetShaderLocsDefault());
         _active = Program.Own;
     }
 
