@@ -20,6 +20,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly Vector2[] _ring = new Vector2[64];
     readonly MeshQuad[] _quads = new MeshQuad[SpriteMesh.MaxQuads];
     readonly BandedPicture.Piece[] _pieces = new BandedPicture.Piece[1024];
+    // A banded picture's textured patches wait here while more pieces of banded pictures follow, so that the flat
+    // pieces of all of them go in one batch and the patches in one more (a split backdrop alternated some 35 times).
+    readonly PendingPatch[] _patches = new PendingPatch[512];
+    readonly Rect[] _patchedAreas = new Rect[64];
+    int _patchCount, _patchedAreaCount;
     readonly ShadingPrograms _programs;
     readonly GlQuadTarget _gl;
     readonly QuadBatch _batch;
@@ -166,6 +171,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (_cut && i < bounds.Length && !bounds[i].Overlaps(region)) continue;
                 if (record) BeginRecord();
             }
+            if (c.Kind != DrawKind.Sprite) FlushPatches();
             switch (c.Kind)
             {
                 case DrawKind.BeginCamera:
@@ -189,6 +195,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             if (_recording) bounds[i] = EndRecord();
         }
+        FlushPatches();
         Blend(true);
         _clips.Clear();
         _batch.Flush();
@@ -461,10 +468,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var sprite = c.Sprite!;
         var color = ToRl(c.Color);
-        Textured();
         var size = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y));
         if (!SpriteMesh.IsQuads(c))
         {
+            FlushPatches();
+            Textured();
             Blend(true);
             DrawRadial(c, _textures.Get(sprite, SpriteTextures.LevelFor(TexelsPerPixel(sprite, size))), color);
             return;
@@ -477,13 +485,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var region = picture.Region;
         // A sliced picture's pieces are stretched unevenly: cutting them would move the edges they share.
         var ink = sliced ? new Rect(0, 0, 1, 1) : picture.Ink;
+        var bands = !sliced && c.Rotation == 0 && picture.Fan == null ? picture.Bands : null;
+        bool opaque = color.A == 255 && sprite.opaqueInset == 0;
+        if (bands != null)
+        {
+            // A banded picture is opaque throughout, and its pieces (a split backdrop's too) all go unblended:
+            // one state for all of them, however small each piece is.
+            DrawBandedSprite(c, bands, region, picture.Ink, color, opaque);
+            return;
+        }
+        FlushPatches();
+        Textured();
         // An opaque picture replaces what is under it: without blending the software GL need not read the screen
         // back. Only for large ones: each switch ends a batch.
-        bool blend = !(color.A == 255 && sprite.opaqueInset == 0 && size.X * size.Y >= _screenW * _screenH / 16f);
+        bool blend = !(opaque && size.X * size.Y >= _screenW * _screenH / 16f);
         Blend(blend);
         int n = SpriteMesh.Build(c, _quads);
         float rad = c.Rotation * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        var bands = !sliced && c.Rotation == 0 ? picture.Bands : null;
         var middle = sliced ? picture.FlatMiddle : null;
         var middleUv = middle != null ? SpriteMesh.MiddleUv(sprite) : default;
         for (int i = 0; i < n; i++)
@@ -503,11 +521,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 FlatQuad(c.Center + RotateBy(d.center, cos, sin), new Vector2(MathF.Abs(d.width), MathF.Abs(d.height)), c.Rotation, flat);
                 Blend(blend);
                 Textured();
-                continue;
-            }
-            if (bands != null)
-            {
-                DrawBanded(c.Center, q, bands, region, color);
                 continue;
             }
             Count(region.TextureId, 1, c.Rotation == 0 ? Visible(Offset(q.Dest, c.Center)) : VisibleTurned(c.Center, q.Dest, cos, sin));
@@ -562,41 +575,99 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     void FanCorner(Vector2 center, Vector2 local, Vector2 uv, float cos, float sin, TextureRegion region) =>
         Corner(center, local.X, local.Y, cos, sin, region.Map(uv.X, uv.Y));
 
-    /// <summary>A quad of a banded picture: its bands flat, then its drawn-on patches from the texture.</summary>
+    /// <summary>A banded picture's quads: their flat pieces now, their patches with the next non-banded draw.</summary>
+    void DrawBandedSprite(in DrawCommand c, BandedPicture bands, TextureRegion region, Rect ink, RColor color, bool opaque)
+    {
+        int n = SpriteMesh.Build(c, _quads);
+        var area = Rect.MinMax(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            var d = Offset(_quads[i].Dest, c.Center);
+            area = Rect.MinMax(MathF.Min(area.xMin, d.xMin), MathF.Min(area.yMin, d.yMin), MathF.Max(area.xMax, d.xMax), MathF.Max(area.yMax, d.yMax));
+        }
+        // Patches still waiting are drawn first where this picture would go over them, or where the blending differs.
+        bool blend = !opaque;
+        if (_patchCount > 0 && (blend != _blending || OverPatched(area))) FlushPatches();
+        Blend(blend);
+        for (int i = 0; i < n; i++)
+        {
+            var q = _quads[i];
+            if (!SpriteMesh.Trim(ref q, ink)) continue;
+            DrawBanded(c.Center, q, bands, region, color);
+        }
+        if (_patchCount > 0 && _patchedAreaCount < _patchedAreas.Length) _patchedAreas[_patchedAreaCount++] = area;
+        else if (_patchCount > 0) FlushPatches();
+    }
+
+    bool OverPatched(Rect area)
+    {
+        for (int i = 0; i < _patchedAreaCount; i++)
+        {
+            var r = _patchedAreas[i];
+            if (area.xMin < r.xMax && r.xMin < area.xMax && area.yMin < r.yMax && r.yMin < area.yMax) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A quad of a banded picture: its bands flat, its drawn-on patches from the texture. Pieces never overlap, so
+    /// the patches may wait for the next non-banded draw (not while a draw is measured or recorded: they would
+    /// count as a later draw's).
+    /// </summary>
     void DrawBanded(Vector2 center, MeshQuad q, BandedPicture bands, TextureRegion region, RColor tint)
     {
         int n = bands.Pieces(q, _pieces);
         var white = _atlas.WhitePoint;
         uint whiteId = _atlas.White.TextureId;
+        bool wait = !_dry && !_recording;
         for (int i = 0; i < n; i++)
         {
             var p = _pieces[i];
             var d = p.Dest;
             float visible = Visible(Offset(d, center));
             if (visible <= 0) continue;
-            Count(p.Flat ? whiteId : region.TextureId, 1, visible);
-            if (p.Flat)
+            if (!p.Flat)
             {
-                _programs.Flat();
-                BeginQuads(whiteId, tint);
-                // Flat pieces read no texture, so they take the dimming ready-made.
-                FlatVertex(center, d.xMin, d.yMax, white, p.Top, tint);
-                FlatVertex(center, d.xMin, d.yMin, white, p.Bottom, tint);
-                FlatVertex(center, d.xMax, d.yMin, white, p.Bottom, tint);
-                FlatVertex(center, d.xMax, d.yMax, white, p.Top, tint);
+                if (wait && _patchCount == _patches.Length) FlushPatches();
+                if (wait) _patches[_patchCount++] = new PendingPatch(center, d, p.Uv, region, tint, visible);
+                else DrawPatch(new PendingPatch(center, d, p.Uv, region, tint, visible));
+                continue;
             }
-            else
-            {
-                Textured();
-                BeginQuads(region.TextureId, tint);
-                Corner(center, d.xMin, d.yMax, 1, 0, region.Map(p.Uv.xMin, p.Uv.yMax));
-                Corner(center, d.xMin, d.yMin, 1, 0, region.Map(p.Uv.xMin, p.Uv.yMin));
-                Corner(center, d.xMax, d.yMin, 1, 0, region.Map(p.Uv.xMax, p.Uv.yMin));
-                Corner(center, d.xMax, d.yMax, 1, 0, region.Map(p.Uv.xMax, p.Uv.yMax));
-            }
+            Count(whiteId, 1, visible);
+            _programs.Flat();
+            BeginQuads(whiteId, tint);
+            // Flat pieces read no texture, so they take the dimming ready-made.
+            FlatVertex(center, d.xMin, d.yMax, white, p.Top, tint);
+            FlatVertex(center, d.xMin, d.yMin, white, p.Bottom, tint);
+            FlatVertex(center, d.xMax, d.yMin, white, p.Bottom, tint);
+            FlatVertex(center, d.xMax, d.yMax, white, p.Top, tint);
             EndQuads();
         }
     }
+
+    void FlushPatches()
+    {
+        _patchedAreaCount = 0;
+        if (_patchCount == 0) return;
+        int count = _patchCount;
+        _patchCount = 0;
+        for (int i = 0; i < count; i++) DrawPatch(_patches[i]);
+    }
+
+    void DrawPatch(in PendingPatch p)
+    {
+        var d = p.Dest;
+        Count(p.Region.TextureId, 1, p.Visible);
+        Textured();
+        BeginQuads(p.Region.TextureId, p.Tint);
+        Corner(p.Center, d.xMin, d.yMax, 1, 0, p.Region.Map(p.Uv.xMin, p.Uv.yMax));
+        Corner(p.Center, d.xMin, d.yMin, 1, 0, p.Region.Map(p.Uv.xMin, p.Uv.yMin));
+        Corner(p.Center, d.xMax, d.yMin, 1, 0, p.Region.Map(p.Uv.xMax, p.Uv.yMin));
+        Corner(p.Center, d.xMax, d.yMax, 1, 0, p.Region.Map(p.Uv.xMax, p.Uv.yMax));
+        EndQuads();
+    }
+
+    readonly record struct PendingPatch(Vector2 Center, Rect Dest, Rect Uv, TextureRegion Region, RColor Tint, float Visible);
 
     static byte Tinted(byte c, byte t) => (byte)((c * t + 127) / 255);
 
