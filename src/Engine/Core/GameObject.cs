@@ -6,6 +6,9 @@ public sealed class GameObject
     readonly List<Component> _components = new(4);
     bool _activeSelf = true;
     internal bool _building, _destroyPending, _destroyed;
+    // Set on the root of an object built from a pooled template: how to make it new again.
+    internal Template? _pooledFrom;
+    internal BuiltState? _builtState;
 
     public string name;
     public Transform transform { get; }
@@ -143,6 +146,18 @@ public sealed class GameObject
     }
 
     internal void MarkDestroyed() => _destroyed = true;
+
+    // Out of every scene while it waits in its template's pool.
+    internal void LeaveForPool() => scene = null;
+
+    // Alive again, not yet woken: the build that hands it out wakes it.
+    internal void ReviveForReuse(bool active)
+    {
+        _destroyed = false;
+        _destroyPending = false;
+        _activeSelf = active;
+        _building = true;
+    }
 
     public override string ToString() => $"GameObject({name})";
 }

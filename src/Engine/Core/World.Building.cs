@@ -42,11 +42,36 @@ public sealed partial class World
 
     public GameObject Instantiate(Template template, Transform? parent)
     {
+        if (template.Pooled && template.TryTake(out var spare)) return Reuse(spare, parent);
         return Build(() =>
         {
             var go = template.Build();
+            if (template.Pooled)
+            {
+                go._pooledFrom = template;
+                go._builtState = BuiltState.Capture(go);
+            }
             if (parent != null) go.transform.SetParent(parent);
             return go;
         });
+    }
+
+    // A pooled object comes back as built and wakes as a new one would: Awake, OnEnable, then Start.
+    GameObject Reuse(GameObject go, Transform? parent)
+    {
+        var state = go._builtState!;
+        int mark = _built.Count;
+        _buildDepth++;
+        try
+        {
+            state.Restore();
+            for (int i = 0; i < state.NodeCount; i++) NoteBuilt(state.NodeAt(i));
+            go.MoveToScene(TargetScene);
+            go.scene!.AddRoot(go);
+            if (parent != null) go.transform.SetParent(parent);
+        }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) WakeBuilt(mark);
+        return go;
     }
 }

@@ -22,6 +22,22 @@ public sealed class ParticleBurst : Component
 
     public int PlayCount { get; private set; }
 
+    Color _builtTint;
+    bool _builtTintKept;
+
+    protected override void Awake()
+    {
+        if (_builtTintKept) return;
+        _builtTint = Tint;
+        _builtTintKept = true;
+    }
+
+    protected override void OnReuse()
+    {
+        PlayCount = 0;
+        Tint = _builtTint;
+    }
+
     protected override void OnEnable()
     {
         if (PlayOnEnable) Play();

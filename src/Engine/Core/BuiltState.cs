@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace CapsuleCats.Engine;
+
+/// <summary>
+/// How a pooled template's hierarchy stood when it was built, before it woke: every node's name, active flag,
+/// parent and local values, every component's enabled flag, and the pictures' looks. Restoring it makes a
+/// destroyed object the same as a newly built one, as far as the engine's parts go; a game component puts
+/// its own fields back in <see cref="Component.OnReuse"/>.
+/// </summary>
+sealed class BuiltState
+{
+    struct Node
+    {
+        public GameObject Object;
+        public int Parent;
+        public string Name;
+        public bool Active;
+        public Vector3 Position, Scale;
+        public float Rotation;
+        public int FirstComponent, ComponentCount;
+    }
+
+    struct Part
+    {
+        public Component Component;
+        public bool Enabled;
+        public Sprite? Sprite;
+        public Color Color;
+        public int SortingOrder;
+        public bool FlipX, FlipY;
+    }
+
+    readonly Node[] _nodes;
+    readonly Part[] _parts;
+    readonly Component[] _extra = new Component[4];
+
+    BuiltState(Node[] nodes, Part[] parts)
+    {
+        _nodes = nodes;
+        _parts = parts;
+    }
+
+    public static BuiltState Capture(GameObject root)
+    {
+        var objects = new List<GameObject>();
+        var parents = new List<int>();
+        Collect(root, -1, objects, parents);
+        var nodes = new Node[objects.Count];
+        var parts = new List<Part>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            var t = go.transform;
+            nodes[i] = new Node
+            {
+                Object = go, Parent = parents[i], Name = go.name, Active = go.activeSelf,
+                Position = t.localPosition, Scale = t.localScale, Rotation = t.localRotationZ,
+                FirstComponent = parts.Count, ComponentCount = go.Components.Count,
+            };
+            foreach (var c in go.Components)
+            {
+                var part = new Part { Component = c, Enabled = c.enabled };
+                if (c is SpriteRenderer r)
+                {
+                    part.Sprite = r.sprite;
+                    part.Color = r.color;
+                    part.SortingOrder = r.sortingOrder;
+                    part.FlipX = r.flipX;
+                    part.FlipY = r.flipY;
+                }
+                parts.Add(part);
+            }
+        }
+        return new BuiltState(nodes, parts.ToArray());
+    }
+
+    static void Collect(GameObject go, int parent, List<GameObject> objects, List<int> parents)
+    {
+        int index = objects.Count;
+        objects.Add(go);
+        parents.Add(parent);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, index, objects, parents);
+    }
+
+    public int NodeCount => _nodes.Length;
+    public GameObject NodeAt(int i) => _nodes[i].Object;
+
+    /// <summary>Kills every tween on the hierarchy: none may outlast the object into its next life.</summary>
+    public void KillTweens(TweenManager tweens)
+    {
+        for (int i = 0; i < _nodes.Length; i++) tweens.KillAllOn(_nodes[i].Object);
+    }
+
+    /// <summary>Puts the hierarchy back as it was built, every node and component not yet woken.</summary>
+    public void Restore()
+    {
+        // The tree as built: children added later go, children taken away come back, in their order.
+        for (int i = 0; i < _nodes.Length; i++) _nodes[i].Object.transform.ClearChildrenForReuse();
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            ref var node = ref _nodes[i];
+            var go = node.Object;
+            var parent = node.Parent >= 0 ? _nodes[node.Parent].Object.transform : null;
+            go.transform.AttachForReuse(parent);
+            go.name = node.Name;
+            go.ReviveForReuse(node.Active);
+            var t = go.transform;
+            t.localPosition = node.Position;
+            t.localScale = node.Scale;
+            t.localRotationZ = node.Rotation;
+            RestoreComponents(go, node.FirstComponent, node.ComponentCount);
+        }
+    }
+
+    void RestoreComponents(GameObject go, int first, int count)
+    {
+        // Components added after the build are dropped (they were destroyed with the object).
+        int extras = 0;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!IsBuilt(c, first, count) && extras < _extra.Length) _extra[extras++] = c;
+        }
+        for (int i = 0; i < extras; i++)
+        {
+            go.RemoveComponent(_extra[i]);
+            _extra[i] = null!;
+        }
+        if (comps.Count != count)
+            throw new InvalidOperationException($"Template reuse: '{go.name}' does not hold the components it was built with");
+        for (int i = 0; i < count; i++)
+        {
+            ref var part = ref _parts[first + i];
+            var c = part.Component;
+            c.ReviveForReuse(part.Enabled);
+            if (c is SpriteRenderer r)
+            {
+                r.sprite = part.Sprite;
+                r.color = part.Color;
+                r.sortingOrder = part.SortingOrder;
+                r.flipX = part.FlipX;
+                r.flipY = part.FlipY;
+            }
+            else if (c is AudioSource a) a.Stop();
+            c.OnReuse();
+        }
+    }
+
+    bool IsBuilt(Component c, int first, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (ReferenceEquals(_parts[first + i].Component, c)) return true;
+        return false;
+    }
+}
