@@ -60,6 +60,7 @@ sealed class BuiltState
             };
             foreach (var c in go.Components)
             {
+                c.KeepBuiltState();
                 var part = new Part { Component = c, Enabled = c.enabled };
                 if (c is SpriteRenderer r)
                 {

@@ -81,6 +81,8 @@ public abstract class Component
     /// objects, transforms, enabled flags and pictures as built); what the template set stays.
     /// </summary>
     protected internal virtual void OnReuse() { }
+    /// <summary>A pooled template has just built this component, before it wakes: keep what OnReuse puts back.</summary>
+    protected internal virtual void KeepBuiltState() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnMouseDown() { }

@@ -26,7 +26,7 @@ public sealed class OpenMe : Component
     // The capsule classes point the mask at the picture; a pooled capsule starts from the template's own.
     SpriteRenderer? _builtMask;
 
-    protected override void Awake() => _builtMask ??= Mask;
+    protected override void KeepBuiltState() => _builtMask = Mask;
 
     protected override void OnReuse() => Mask = _builtMask!;
 

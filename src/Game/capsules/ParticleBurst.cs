@@ -22,15 +22,9 @@ public sealed class ParticleBurst : Component
 
     public int PlayCount { get; private set; }
 
-    Color _builtTint;
-    bool _builtTintKept;
+    Color _builtTint = Color.white;
 
-    protected override void Awake()
-    {
-        if (_builtTintKept) return;
-        _builtTint = Tint;
-        _builtTintKept = true;
-    }
+    protected override void KeepBuiltState() => _builtTint = Tint;
 
     protected override void OnReuse()
     {
