@@ -50,6 +50,11 @@ public sealed class GameObject
     }
 
     public bool IsDestroyed => _destroyed;
+    /// <summary>
+    /// How many times a pooled template has handed this object out again. A reference kept from an earlier
+    /// life sees a destroyed object until the reuse, and a different count after it.
+    /// </summary>
+    public int Life { get; private set; }
     internal bool IsBuilding => _building;
     internal IReadOnlyList<Component> Components => _components;
 
@@ -155,6 +160,7 @@ public sealed class GameObject
     {
         _destroyed = false;
         _destroyPending = false;
+        Life++;
         _activeSelf = active;
         _building = true;
     }

@@ -26,17 +26,29 @@ public sealed partial class World
         return result;
     }
 
+    // Batches being woken; waking may build (and wake) more, so each level of that has a list of its own.
+    readonly Stack<List<GameObject>> _spareBatches = new();
+
     void WakeBuilt(int mark)
     {
         // Snapshot the range: waking may build more objects.
-        var batch = _built.GetRange(mark, _built.Count - mark);
+        var batch = _spareBatches.TryPop(out var spare) ? spare : new List<GameObject>();
+        for (int i = mark; i < _built.Count; i++) batch.Add(_built[i]);
         _built.RemoveRange(mark, _built.Count - mark);
-        foreach (var go in batch) go._building = false;
-        foreach (var go in batch)
+        try
         {
-            var parent = go.transform.parent?.gameObject;
-            bool topOfBatch = parent == null || !batch.Contains(parent);
-            if (topOfBatch && go.activeInHierarchy && !go._destroyed) PropagateActivation(go, true);
+            foreach (var go in batch) go._building = false;
+            foreach (var go in batch)
+            {
+                var parent = go.transform.parent?.gameObject;
+                bool topOfBatch = parent == null || !batch.Contains(parent);
+                if (topOfBatch && go.activeInHierarchy && !go._destroyed) PropagateActivation(go, true);
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            _spareBatches.Push(batch);
         }
     }
 

@@ -42,6 +42,8 @@ public sealed class BoardObjectReuseTests(ITestOutputHelper output)
         long mark = GC.GetAllocatedBytesForCurrentThread();
         long Take()
         {
+            // Each step's save is written before the next begins, however busy the machine.
+            DataManager.WaitForWrites();
             long now = GC.GetAllocatedBytesForCurrentThread();
             long spent = now - mark;
             mark = GC.GetAllocatedBytesForCurrentThread();
@@ -90,9 +92,9 @@ public sealed class BoardObjectReuseTests(ITestOutputHelper output)
                 output.WriteLine($"round {round}: {cost}");
             }
             Assert.True(cost.Drop <= 1024, $"a capsule's drop allocated {cost.Drop} bytes");
-            Assert.True(cost.Opening <= 4096, $"an opening allocated {cost.Opening} bytes");
+            Assert.True(cost.Opening <= 3072, $"an opening allocated {cost.Opening} bytes");
             Assert.True(cost.NewCat <= 1024, $"a new cat allocated {cost.NewCat} bytes");
-            Assert.True(cost.Merge <= 3072, $"a merge allocated {cost.Merge} bytes");
+            Assert.True(cost.Merge <= 2560, $"a merge allocated {cost.Merge} bytes");
         }
         finally { TimeChecker.isPaused = false; }
     }
@@ -342,5 +344,26 @@ public sealed class BoardObjectReuseTests(ITestOutputHelper output)
         var saved = game.SavedRecord();
         static string Entries(List<DisplayedCatInfo> entries) => string.Join(" ", entries.Select(e => $"{e.level}@{e.Coordinate}").Order());
         Assert.Equal(Entries(game.Data.DisplayedCats), Entries(saved.DisplayedCats));
+    }
+
+    [Fact]
+    public void A_seat_left_holding_a_destroyed_cat_stays_empty_when_that_object_comes_back_elsewhere()
+    {
+        using var game = OpenBoard(render: false);
+        var left = SeatAt(game, 0);
+        var other = SeatAt(game, 1);
+        var cat = Cat.Create(left, 2, false, false);
+        game.Host.Step();
+        // Gone without the seat being told, as no game path does today.
+        game.World.DestroyImmediate(cat.gameObject);
+        Assert.Null(left.AllocatedObject);
+
+        var newcomer = Cat.Create(other, 2, false, false);
+        game.Host.Step();
+
+        Assert.Same(cat.gameObject, newcomer.gameObject);
+        Assert.Same(newcomer.gameObject, other.AllocatedObject);
+        Assert.Null(left.AllocatedObject);
+        Assert.Null(game.CatOn(left.Coordinate.x, left.Coordinate.y));
     }
 }
