@@ -33,7 +33,6 @@ sealed class BuiltState
 
     readonly Node[] _nodes;
     readonly Part[] _parts;
-    readonly Component[] _extra = new Component[4];
 
     BuiltState(Node[] nodes, Part[] parts)
     {
@@ -113,29 +112,19 @@ sealed class BuiltState
             t.localRotationZ = node.Rotation;
             RestoreComponents(go, node.FirstComponent, node.ComponentCount);
         }
+        // Once the whole hierarchy stands as built, so a component may look at its neighbours.
+        for (int i = 0; i < _parts.Length; i++) _parts[i].Component.OnReuse();
     }
 
     void RestoreComponents(GameObject go, int first, int count)
     {
-        // Components added after the build are dropped (they were destroyed with the object).
-        int extras = 0;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!IsBuilt(c, first, count) && extras < _extra.Length) _extra[extras++] = c;
-        }
-        for (int i = 0; i < extras; i++)
-        {
-            go.RemoveComponent(_extra[i]);
-            _extra[i] = null!;
-        }
-        if (comps.Count != count)
-            throw new InvalidOperationException($"Template reuse: '{go.name}' does not hold the components it was built with");
+        // The components as built, in their order: one destroyed on its own comes back, one added later goes.
+        go.ClearComponentsForReuse();
         for (int i = 0; i < count; i++)
         {
             ref var part = ref _parts[first + i];
             var c = part.Component;
+            go.AddComponentForReuse(c);
             c.ReviveForReuse(part.Enabled);
             if (c is SpriteRenderer r)
             {
@@ -146,14 +135,6 @@ sealed class BuiltState
                 r.flipY = part.FlipY;
             }
             else if (c is AudioSource a) a.Stop();
-            c.OnReuse();
         }
-    }
-
-    bool IsBuilt(Component c, int first, int count)
-    {
-        for (int i = 0; i < count; i++)
-            if (ReferenceEquals(_parts[first + i].Component, c)) return true;
-        return false;
     }
 }

@@ -141,6 +141,8 @@ public sealed class GameObject
     public static GameObject? Find(string name) => World.Current.Find(name);
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void ClearComponentsForReuse() => _components.Clear();
+    internal void AddComponentForReuse(Component c) => _components.Add(c);
 
     internal void MoveToScene(Scene? target)
     {

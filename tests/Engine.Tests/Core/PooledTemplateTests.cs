@@ -60,6 +60,9 @@ public sealed class PooledTemplateTests
         renderer.enabled = false;
         hidden.gameObject.SetActive(true);
         first.AddComponent<BoxCollider2D>();
+        Component.Destroy(first.GetComponent<Counter>());
+        host.Step();
+        Assert.Null(first.GetComponent<Counter>());
         var stray = new GameObject("Stray");
         stray.transform.SetParent(first.transform);
         host.World.DestroyImmediate(picture.gameObject);
