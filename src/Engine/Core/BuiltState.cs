@@ -25,10 +25,22 @@ sealed class BuiltState
     {
         public Component Component;
         public bool Enabled;
-        public Sprite? Sprite;
-        public Color Color;
-        public int SortingOrder;
-        public bool FlipX, FlipY;
+        public PictureLook Look;
+    }
+
+    // What a sprite renderer shows; the rest of it the template sets and nothing changes.
+    readonly record struct PictureLook(Sprite? Sprite, Color Color, int SortingOrder, bool FlipX, bool FlipY)
+    {
+        public static PictureLook Of(SpriteRenderer r) => new(r.sprite, r.color, r.sortingOrder, r.flipX, r.flipY);
+
+        public void ApplyTo(SpriteRenderer r)
+        {
+            r.sprite = Sprite;
+            r.color = Color;
+            r.sortingOrder = SortingOrder;
+            r.flipX = FlipX;
+            r.flipY = FlipY;
+        }
     }
 
     readonly Node[] _nodes;
@@ -60,16 +72,7 @@ sealed class BuiltState
             foreach (var c in go.Components)
             {
                 c.KeepBuiltState();
-                var part = new Part { Component = c, Enabled = c.enabled };
-                if (c is SpriteRenderer r)
-                {
-                    part.Sprite = r.sprite;
-                    part.Color = r.color;
-                    part.SortingOrder = r.sortingOrder;
-                    part.FlipX = r.flipX;
-                    part.FlipY = r.flipY;
-                }
-                parts.Add(part);
+                parts.Add(new Part { Component = c, Enabled = c.enabled, Look = c is SpriteRenderer r ? PictureLook.Of(r) : default });
             }
         }
         return new BuiltState(nodes, parts.ToArray());
@@ -126,14 +129,7 @@ sealed class BuiltState
             var c = part.Component;
             go.AddComponentForReuse(c);
             c.ReviveForReuse(part.Enabled);
-            if (c is SpriteRenderer r)
-            {
-                r.sprite = part.Sprite;
-                r.color = part.Color;
-                r.sortingOrder = part.SortingOrder;
-                r.flipX = part.FlipX;
-                r.flipY = part.FlipY;
-            }
+            if (c is SpriteRenderer r) part.Look.ApplyTo(r);
             else if (c is AudioSource a) a.Stop();
         }
     }
