@@ -69,6 +69,7 @@ public sealed partial class World
         _building = scene;
         try { Build(() => { entry.build(); return 0; }); }
         finally { _building = previous; }
+        if (_collectAfterLoad && mode == LoadSceneMode.Single) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         return scene;
     }
 
