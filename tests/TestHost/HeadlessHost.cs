@@ -38,7 +38,7 @@ public class HeadlessHost : IDisposable
             Platform = Platform,
             Audio = Audio,
             AssetsRoot = options.AssetsRoot ?? DefaultAssetsRoot,
-            CollectAfterLoad = false,
+            CollectAfterLoad = options.CollectAfterLoad,
         })
         {
             ThrowOnException = options.ThrowOnException,
