@@ -22,13 +22,13 @@ public sealed class BoardObjectReuseTests(ITestOutputHelper output)
     /// A player at the top level (every seat open, no level-up panel) with one cat of a higher level than the
     /// rounds make, so a sale never asks first.
     /// </summary>
-    static BoardGame OpenBoard(bool render = true) => new(d =>
+    static BoardGame OpenBoard(bool render = true, bool keepLog = true) => new(d =>
     {
         FullBoard.Prepare(d);
         d.DisplayedCats.Clear();
         var (x, y) = BoardBuilder.SeatOrder[5];
         d.DisplayedCats.Add(BoardGame.CatEntry(BestLevel, x, y));
-    }, render: render);
+    }, render: render, keepLog: keepLog);
 
     record struct RoundCost(long Drop, long Opening, long NewCat, long Merge, long Sale);
 
@@ -77,7 +77,7 @@ public sealed class BoardObjectReuseTests(ITestOutputHelper output)
     [Fact]
     public void A_drop_an_opening_a_new_cat_and_a_merge_make_next_to_no_garbage_once_warm()
     {
-        using var game = OpenBoard();
+        using var game = OpenBoard(keepLog: false);
         DataManager.WriteMode = SaveWriteMode.Background;
         // No drops of the countdown's own and no earnings in between: the rounds alone are measured.
         TimeChecker.isPaused = true;
