@@ -38,6 +38,7 @@ public class HeadlessHost : IDisposable
             Platform = Platform,
             Audio = Audio,
             AssetsRoot = options.AssetsRoot ?? DefaultAssetsRoot,
+            CollectAfterLoad = options.CollectAfterLoad,
         })
         {
             ThrowOnException = options.ThrowOnException,

@@ -21,6 +21,9 @@ public sealed class HeadlessHostOptions
     public bool KeepLog { get; init; } = true;
     /// <summary>A renderer that also gets every collected draw list (the soak's real window); null = none.</summary>
     public CapsuleCats.Engine.IRenderer? Presenter { get; init; }
+    /// <summary>A full collection after a scene replaces the others or one is unloaded, as the desktop game has;
+    /// off for tests, which load scenes by the thousand.</summary>
+    public bool CollectAfterLoad { get; init; }
     /// <summary>The assets folder; defaults to the copy next to the test binaries.</summary>
     public string? AssetsRoot { get; init; }
 }

@@ -58,6 +58,8 @@ public sealed class BalanceRun
                 ScreenWidth = _options.ScreenWidth,
                 ScreenHeight = _options.ScreenHeight,
                 KeepLog = _options.KeepLog,
+                // In a real window (the soak) the world is set up as the desktop game's is.
+                CollectAfterLoad = _options.Presenter != null,
             });
             // From here on the saves stay in memory (the run needs the game's saving, not the disk's),
             // or go through the background writer as the desktop game's do.

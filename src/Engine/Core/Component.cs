@@ -42,6 +42,15 @@ public abstract class Component
         }
     }
 
+    internal void ReviveForReuse(bool enabled)
+    {
+        _destroyed = false;
+        _awoken = false;
+        _started = false;
+        _enabledCalled = false;
+        _enabled = enabled;
+    }
+
     public bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy;
     public bool IsDestroyed => _destroyed;
 
@@ -66,6 +75,14 @@ public abstract class Component
     protected internal virtual void Update() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>
+    /// The object is handed out again by its pooled template, after its OnDestroy and before Awake, OnEnable and
+    /// Start run again. Put back every field the component changes over its life (the engine has restored the
+    /// objects, transforms, enabled flags and pictures as built); what the template set stays.
+    /// </summary>
+    protected internal virtual void OnReuse() { }
+    /// <summary>A pooled template has just built this component, before it wakes: keep what OnReuse puts back.</summary>
+    protected internal virtual void KeepBuiltState() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnMouseDown() { }

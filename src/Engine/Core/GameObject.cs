@@ -6,6 +6,9 @@ public sealed class GameObject
     readonly List<Component> _components = new(4);
     bool _activeSelf = true;
     internal bool _building, _destroyPending, _destroyed;
+    // Set on the root of an object built from a pooled template: how to make it new again.
+    internal Template? _pooledFrom;
+    internal BuiltState? _builtState;
 
     public string name;
     public Transform transform { get; }
@@ -47,6 +50,11 @@ public sealed class GameObject
     }
 
     public bool IsDestroyed => _destroyed;
+    /// <summary>
+    /// How many times a pooled template has handed this object out again. A reference kept from an earlier
+    /// life sees a destroyed object until the reuse, and a different count after it.
+    /// </summary>
+    public int Life { get; private set; }
     internal bool IsBuilding => _building;
     internal IReadOnlyList<Component> Components => _components;
 
@@ -133,6 +141,8 @@ public sealed class GameObject
     public static GameObject? Find(string name) => World.Current.Find(name);
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void ClearComponentsForReuse() => _components.Clear();
+    internal void AddComponentForReuse(Component c) => _components.Add(c);
 
     internal void MoveToScene(Scene? target)
     {
@@ -143,6 +153,19 @@ public sealed class GameObject
     }
 
     internal void MarkDestroyed() => _destroyed = true;
+
+    // Out of every scene while it waits in its template's pool.
+    internal void LeaveForPool() => scene = null;
+
+    // Alive again, not yet woken: the build that hands it out wakes it.
+    internal void ReviveForReuse(bool active)
+    {
+        _destroyed = false;
+        _destroyPending = false;
+        Life++;
+        _activeSelf = active;
+        _building = true;
+    }
 
     public override string ToString() => $"GameObject({name})";
 }

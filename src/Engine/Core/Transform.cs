@@ -120,4 +120,12 @@ public class Transform
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+
+    // A pooled hierarchy is put back together as it was built (see BuiltState).
+    internal void ClearChildrenForReuse() => _children.Clear();
+    internal void AttachForReuse(Transform? parent)
+    {
+        _parent = parent;
+        parent?._children.Add(this);
+    }
 }

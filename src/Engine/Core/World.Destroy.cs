@@ -28,6 +28,19 @@ public sealed partial class World
         var parent = go.transform.parent;
         if (parent != null) parent.DetachChildForDestroy(go.transform);
         else go.scene?.RemoveRoot(go);
+        if (go._pooledFrom != null) KeepForReuse(go);
+    }
+
+    // The destroyed object waits, out of every scene, to be handed out again. Nothing of its last life may
+    // go on: its tweens die here and its components leave the frame's list now, so that a reuse in the same
+    // frame cannot run them twice.
+    void KeepForReuse(GameObject go)
+    {
+        go._builtState!.KillTweens(Tweens);
+        go.transform.AttachForReuse(null);
+        go.LeaveForPool();
+        _updatables.RemoveAll(static c => c._destroyed);
+        go._pooledFrom!.Keep(go);
     }
 
     void DestroyTree(GameObject go)

@@ -55,6 +55,12 @@ public sealed partial class World
             if (scene != null) UnloadNow(scene);
             op.Finish();
         }
+        CollectLoadingGarbage();
+    }
+
+    void CollectLoadingGarbage()
+    {
+        if (_collectAfterLoad) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     internal Scene LoadSceneNow(int index, LoadSceneMode mode)
@@ -69,6 +75,7 @@ public sealed partial class World
         _building = scene;
         try { Build(() => { entry.build(); return 0; }); }
         finally { _building = previous; }
+        if (mode == LoadSceneMode.Single) CollectLoadingGarbage();
         return scene;
     }
 

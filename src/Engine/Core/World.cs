@@ -28,6 +28,7 @@ public sealed partial class World
     /// <summary>The collaborators the scene builders set up, for components to take by type.</summary>
     public SceneServices Services { get; } = new();
     public string AssetsRoot { get; }
+    readonly bool _collectAfterLoad;
 
     /// <summary>Called at the very end of every frame (after destroys), e.g. to write a coalesced save.</summary>
     public event Action? EndOfFrame;
@@ -50,6 +51,7 @@ public sealed partial class World
         Platform = options.Platform;
         Audio = options.Audio;
         AssetsRoot = options.AssetsRoot;
+        _collectAfterLoad = options.CollectAfterLoad;
         Sprites.Reset(Path.Combine(AssetsRoot, "sprites"));
         AudioClips.Reset(Path.Combine(AssetsRoot, "sounds"));
         EventSystem = new EventSystem(this);

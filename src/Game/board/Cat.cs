@@ -66,7 +66,14 @@ public sealed class Cat : SeatPlaceable
     {
         _coinSound = GetComponent<AudioSource>();
         _mover = GetComponent<AutoPositionMove>();
-        _endPop = EndPop;
+        _endPop ??= EndPop;
+    }
+
+    // A pooled cat starts with an entry of its own, as a new one does.
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        Info = new();
     }
 
     protected override void OnEnable() => gameManager = Services.Get<GameManager>();

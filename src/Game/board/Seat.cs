@@ -19,6 +19,7 @@ public sealed class Seat : Component
 
     bool isActivated;
     GameObject? allocatedObject;
+    int allocatedLife;
 
     /// <summary>The seat's own picture (white when open, grey when closed); set up with the scene.</summary>
     public SpriteRenderer? SeatImage;
@@ -46,11 +47,18 @@ public sealed class Seat : Component
         }
     }
 
-    /// <summary>The cat or capsule on the seat, or null. A destroyed object counts as none.</summary>
+    /// <summary>
+    /// The cat or capsule on the seat, or null. A destroyed object counts as none, and so does one that came
+    /// back from its pool as another seat's since it was put here.
+    /// </summary>
     public GameObject? AllocatedObject
     {
-        get => allocatedObject is { IsDestroyed: false } live ? live : null;
-        set => allocatedObject = value;
+        get => allocatedObject is { IsDestroyed: false } live && live.Life == allocatedLife ? live : null;
+        set
+        {
+            allocatedObject = value;
+            allocatedLife = value?.Life ?? 0;
+        }
     }
 
     protected override void OnEnable()

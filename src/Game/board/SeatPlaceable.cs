@@ -10,6 +10,8 @@ public abstract class SeatPlaceable : Component
 {
     Vector2Int coordinate;
 
+    protected override void OnReuse() => coordinate = default;
+
     public Vector2Int Coordinate
     {
         get => coordinate;

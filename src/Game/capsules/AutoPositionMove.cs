@@ -247,6 +247,23 @@ public sealed class AutoPositionMove : Component
 
     protected override void OnDisable() => s_dragged.Remove(this);
 
+    // The last drop's marker must not point at this object in its next life from the pool.
+    protected override void OnDestroy()
+    {
+        if (GameManager != null && GameManager.LastDropped == this) GameManager.LastDropped = null;
+    }
+
+    protected override void OnReuse()
+    {
+        FirstPosition = default;
+        IsMovingUseMouse = false;
+        isGoToBack = false;
+        isMoveToNewPosition = false;
+        MoveTargetPosition = default;
+        printInfo = false;
+        IsMergedCat = false;
+    }
+
     static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var delta = target - current;

@@ -31,6 +31,8 @@ public sealed class CapsuleInvite : Component
     /// <summary>How high the body stands over its rest now.</summary>
     public float Height => Body.localPosition.Y;
 
+    protected override void OnReuse() => _resting = false;
+
     protected override void OnEnable()
     {
         _age = 0;

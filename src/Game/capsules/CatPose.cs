@@ -64,6 +64,17 @@ public sealed class CatPose : Component
 
     protected override void OnEnable() => _lastPosition = transform.position;
 
+    // Awake draws the new rhythm; the rest starts at rest.
+    protected override void OnReuse()
+    {
+        _clock = 0;
+        _blinkLeft = 0;
+        _lift = 0;
+        _tilt = 0;
+        _punchAge = PunchSeconds;
+        _lastPosition = default;
+    }
+
     /// <summary>A new game's cats take the same rhythms as the last game's did, in the order they are made.</summary>
     public static void ResetStatics() => s_seed = FirstSeed;
 

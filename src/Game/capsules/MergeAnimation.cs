@@ -27,8 +27,8 @@ public sealed class MergeAnimation : Component
 
     protected override void Awake()
     {
-        _removeMergedCat = RemoveMergedCat;
-        _hideFanfare = HideFanfare;
+        _removeMergedCat ??= RemoveMergedCat;
+        _hideFanfare ??= HideFanfare;
     }
 
     protected override void OnEnable() => Fanfare.gameObject.SetActive(false);

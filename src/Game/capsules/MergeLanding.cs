@@ -26,6 +26,8 @@ public sealed class MergeLanding : Component
 
     protected override void Awake() => _pose = GetComponent<CatPose>();
 
+    protected override void OnReuse() => PlayCount = 0;
+
     public void Play(int level)
     {
         PlayCount++;

@@ -23,6 +23,13 @@ public sealed class OpenMe : Component
     public SpriteRenderer Mask = null!;
     public GameObject OpenParticle = null!;
 
+    // The capsule classes point the mask at the picture; a pooled capsule starts from the template's own.
+    SpriteRenderer? _builtMask;
+
+    protected override void KeepBuiltState() => _builtMask = Mask;
+
+    protected override void OnReuse() => Mask = _builtMask!;
+
     protected override void OnEnable()
     {
         OpenParticle.SetActive(false);

@@ -22,6 +22,16 @@ public sealed class ParticleBurst : Component
 
     public int PlayCount { get; private set; }
 
+    Color _builtTint = Color.white;
+
+    protected override void KeepBuiltState() => _builtTint = Tint;
+
+    protected override void OnReuse()
+    {
+        PlayCount = 0;
+        Tint = _builtTint;
+    }
+
     protected override void OnEnable()
     {
         if (PlayOnEnable) Play();

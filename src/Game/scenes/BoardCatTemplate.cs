@@ -47,7 +47,8 @@ public static class BoardCatTemplate
         var mergeLight = CapsuleFx.MergeLight();
         var expEffect = CapsuleTemplates.ExpEffect(CapsuleFx.ExpArrive());
         var coin = AudioClips.Get(CoinSound);
-        return new Template("Cat", () =>
+        // Pooled: a cat merged away or sold comes back as the next new cat.
+        return new Template("Cat", pooled: true, build: () =>
         {
             var root = new GameObject("Cat");
 

@@ -24,7 +24,8 @@ public static class CapsuleTemplates
     const int ExpSparkOrder = CapsuleFx.FxSortingOrder + 2;
 
     /// <summary>Root (OpenMe, collider, mover, tap invitation) / Parent (appear scale) / Capsule (wobble) / pictures, and the burst.</summary>
-    public static Template Capsule(FxBurstLayer[] openBurst) => new("Capsule", () =>
+    /// <remarks>Pooled: an opened capsule comes back as the next one to drop.</remarks>
+    public static Template Capsule(FxBurstLayer[] openBurst) => new("Capsule", pooled: true, build: () =>
     {
         var root = new GameObject("Capsule");
         var parent = Child("Parent", root.transform, Vector3.Zero);
@@ -69,7 +70,8 @@ public static class CapsuleTemplates
     });
 
     /// <summary>The spark that flies from a cat to the level display and bursts there.</summary>
-    public static Template ExpEffect(FxBurstLayer[] arriveBurst) => new("ExpEffect", () =>
+    /// <remarks>Pooled: every opening and merge sends one.</remarks>
+    public static Template ExpEffect(FxBurstLayer[] arriveBurst) => new("ExpEffect", pooled: true, build: () =>
     {
         var root = new GameObject("ExpEffect");
         root.transform.localScale = new Vector3(ExpSparkScale, ExpSparkScale, 1);

@@ -18,7 +18,8 @@ public sealed class BoardGame : IDisposable
 
     /// <param name="record">Shapes the record stored before the start.</param>
     /// <param name="catTable">A "cat_info" text to use instead of the shipped one.</param>
-    public BoardGame(Action<GameData>? record = null, string? catTable = null, int seed = 1, bool render = true)
+    /// <param name="keepLog">Off where the test measures the game's garbage: the host's kept lines are its own.</param>
+    public BoardGame(Action<GameData>? record = null, string? catTable = null, int seed = 1, bool render = true, bool keepLog = true)
     {
         if (catTable != null) CSVtoInfo.LoadText = name => name == CatInfoTable.TableName ? catTable : _oldLoadText(name);
         Host = GameHost.Start(data =>
@@ -27,7 +28,7 @@ public sealed class BoardGame : IDisposable
             // still count as running; the period lies in the past unless the test sets it.
             data.DoubleGoldTime = DateTimeText.ToText(Time.Now.AddMinutes(-1));
             record?.Invoke(data);
-        }, new HeadlessHostOptions { Seed = seed, Render = render });
+        }, new HeadlessHostOptions { Seed = seed, Render = render, KeepLog = keepLog });
     }
 
     public GameHost Host { get; }
