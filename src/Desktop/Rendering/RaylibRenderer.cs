@@ -530,7 +530,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Corner(c.Center, q.Dest.xMin, q.Dest.yMin, cos, sin, region.Map(q.Uv.xMin, q.Uv.yMin));
             Corner(c.Center, q.Dest.xMax, q.Dest.yMin, cos, sin, region.Map(q.Uv.xMax, q.Uv.yMin));
             Corner(c.Center, q.Dest.xMax, q.Dest.yMax, cos, sin, region.Map(q.Uv.xMax, q.Uv.yMax));
-            EndQuads();
         }
     }
 
@@ -568,7 +567,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 FanCorner(center, local[k + 1], piece[k + 1], cos, sin, region);
                 FanCorner(center, local[last], piece[last], cos, sin, region);
             }
-            EndQuads();
         }
     }
 
@@ -602,10 +600,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     bool OverPatched(Rect area)
     {
         for (int i = 0; i < _patchedAreaCount; i++)
-        {
-            var r = _patchedAreas[i];
-            if (area.xMin < r.xMax && r.xMin < area.xMax && area.yMin < r.yMax && r.yMin < area.yMax) return true;
-        }
+            if (_patchedAreas[i].Overlaps(area)) return true;
         return false;
     }
 
@@ -641,7 +636,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             FlatVertex(center, d.xMin, d.yMin, white, p.Bottom, tint);
             FlatVertex(center, d.xMax, d.yMin, white, p.Bottom, tint);
             FlatVertex(center, d.xMax, d.yMax, white, p.Top, tint);
-            EndQuads();
         }
     }
 
@@ -664,7 +658,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Corner(p.Center, d.xMin, d.yMin, 1, 0, p.Region.Map(p.Uv.xMin, p.Uv.yMin));
         Corner(p.Center, d.xMax, d.yMin, 1, 0, p.Region.Map(p.Uv.xMax, p.Uv.yMin));
         Corner(p.Center, d.xMax, d.yMax, 1, 0, p.Region.Map(p.Uv.xMax, p.Uv.yMax));
-        EndQuads();
     }
 
     readonly record struct PendingPatch(Vector2 Center, Rect Dest, Rect Uv, TextureRegion Region, RColor Tint, float Visible);
@@ -723,11 +716,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _batch.Color(color.R, color.G, color.B, color.A);
     }
 
-    // The quads stay in the batch until something they share changes.
-    void EndQuads()
-    {
-    }
-
     /// <summary>One corner of a quad, at a point of the screen from its top left (y down).</summary>
     void Vertex(float u, float v, float x, float y)
     {
@@ -771,7 +759,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Corner(center, -hw, -hh, cos, sin, white);
         Corner(center, hw, -hh, cos, sin, white);
         Corner(center, hw, hh, cos, sin, white);
-        EndQuads();
     }
 
     void DrawRadial(in DrawCommand c, TextureRegion region, RColor color)
@@ -801,7 +788,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             FanVertex(c, region, _ring[i + 1], w, h, cos, sin);
             FanVertex(c, region, _ring[i + 1], w, h, cos, sin);
         }
-        EndQuads();
     }
 
     // A point on the unit square's boundary (uv, y up) in the direction a from its centre.
@@ -948,7 +934,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Vertex(a.X, b.Y, x, y + h);
         Vertex(b.X, b.Y, x + w, y + h);
         Vertex(b.X, a.Y, x + w, y);
-        EndQuads();
     }
 
     public void Dispose()

@@ -20,6 +20,9 @@ public struct Rect(float x, float y, float width, float height) : IEquatable<Rec
 
     public readonly bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
 
+    /// <summary>Whether the two share some area (touching edges do not count).</summary>
+    public readonly bool Overlaps(Rect o) => xMin < o.xMax && o.xMin < xMax && yMin < o.yMax && o.yMin < yMax;
+
     public readonly Rect Intersect(Rect o)
     {
         float x0 = MathF.Max(xMin, o.xMin), y0 = MathF.Max(yMin, o.yMin);

@@ -176,8 +176,7 @@ public sealed class Physics2DWorld
         }
         if (a is CircleCollider2D c1) return CircleBox(c1, b.Bounds);
         if (b is CircleCollider2D c2) return CircleBox(c2, a.Bounds);
-        var ra = a.Bounds; var rb = b.Bounds;
-        return ra.xMin < rb.xMax && rb.xMin < ra.xMax && ra.yMin < rb.yMax && rb.yMin < ra.yMax;
+        return a.Bounds.Overlaps(b.Bounds);
     }
 
     static bool CircleBox(CircleCollider2D c, Rect box)
