@@ -9,7 +9,8 @@ using Raylib_cs;
 // The draw cost of every screen of the game in a real window, each against a bare clear-and-swap measured
 // in the same run (interleaved, so machine noise hits both alike). Needs a display (Xvfb gives software GL):
 //   dotnet run -c Release --project bench/DesktopFrames -- [--frames N] [--window WxH] [--only NAME] [--shots DIR] [--list] [--changes] [--keep]
-// --list also prints each state's largest draw commands (what the screens of quads are made of); --changes what
+// --list also prints each state's largest draw commands (what the screens of quads are made of) and its quads by
+// picture (what the quads are made of: each costs the software GL about a microsecond); --changes what
 // differs between two running frames; --keep measures the renderer keeping its picture and repainting only what
 // changed, and checks such a frame against the same frame drawn whole.
 int frames = 600;
@@ -159,7 +160,18 @@ foreach (var state in FrameState.All)
     string check = keep ? RepaintCheck() : "-";
 
     double ratio = whole / bare, runningRatio = running / bare2, screens = stats.Area / (width * (double)height);
-    if (list) ListLargest(host.Collector.Collect(world), width * (double)height);
+    if (list)
+    {
+        var listed = host.Collector.Collect(world);
+        ListLargest(listed, width * (double)height);
+        renderer.QuadsByCommand = [];
+        Raylib.BeginDrawing();
+        renderer.RepaintAll();
+        renderer.Render(listed);
+        Raylib.EndDrawing();
+        ListQuads(listed, renderer.QuadsByCommand);
+        renderer.QuadsByCommand = null;
+    }
     if (changes) ListChanges(host, world);
     bool met = runningRatio <= RatioLimit && screens <= ScreensLimit;
     allMet &= met;
@@ -252,6 +264,26 @@ static void ListLargest(DrawList drawList, double screen)
     foreach (var (screens, what) in rows.OrderByDescending(r => r.screens).Take(25))
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {screens,6:0.000}  {what}"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    total of all {rows.Count} commands' rectangles: {rows.Sum(r => r.screens):0.00} screens"));
+}
+
+// Quads by what drew them (a picture by its name, every text together), the most first.
+static void ListQuads(DrawList drawList, int[] quads)
+{
+    var byWhat = new Dictionary<string, int>();
+    var items = drawList.Items;
+    for (int i = 0; i < items.Length && i < quads.Length; i++)
+    {
+        if (quads[i] == 0) continue;
+        string what = items[i].Kind switch
+        {
+            DrawKind.Sprite => items[i].Sprite!.name,
+            DrawKind.Text => "texts",
+            DrawKind.Dim => "dimming",
+            _ => items[i].Kind.ToString(),
+        };
+        byWhat[what] = byWhat.GetValueOrDefault(what) + quads[i];
+    }
+    Console.WriteLine("    quads by picture: " + string.Join(", ", byWhat.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
 }
 
 static partial class NativeClock

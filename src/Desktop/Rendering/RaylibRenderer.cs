@@ -79,6 +79,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RenderStats Stats => _stats;
 
     /// <summary>
+    /// Where set, each frame writes here how many quads every command of its list drew (by the command's place in
+    /// the list; grown to fit): what a frame's quads are made of. Off (null) in the game.
+    /// </summary>
+    public int[]? QuadsByCommand { get; set; }
+
+    /// <summary>
     /// Keep the last picture and repaint only where the draw list changed. Off by default: the game's backdrop
     /// scrolls, so every frame of its scene changes whole, and a kept picture costs a copy more a frame.
     /// </summary>
@@ -96,6 +102,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _screenH = Raylib.GetScreenHeight();
         _stats = default;
         _repainted.Clear();
+        if (QuadsByCommand != null)
+        {
+            if (QuadsByCommand.Length < list.Items.Length) QuadsByCommand = new int[list.Items.Length];
+            else Array.Clear(QuadsByCommand);
+        }
         _list = list;
         var screen = new PixelRect(0, 0, _screenW, _screenH);
         bool compare = KeepPicture && !_canvasBroken;
@@ -172,6 +183,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (record) BeginRecord();
             }
             if (c.Kind != DrawKind.Sprite) FlushPatches();
+            int quadsBefore = _stats.Quads;
             switch (c.Kind)
             {
                 case DrawKind.BeginCamera:
@@ -194,6 +206,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.PopClip: PopClip(); break;
             }
             if (_recording) bounds[i] = EndRecord();
+            if (QuadsByCommand is { } byCommand && i < byCommand.Length) byCommand[i] += _stats.Quads - quadsBefore;
         }
         FlushPatches();
         Blend(true);
