@@ -139,6 +139,77 @@ public class InkFanTests
         Assert.True(fan.Area < 0.55f, $"the fan covers {fan.Area:P0} of the picture");
     }
 
+    // Software GL pays for every quad: a spoke (a thin wedge) is one quad, and the middle has a corner only where
+    // a spoke meets it. Drawn at full size and at half size (the picture's next level).
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_games_rays_draw_each_spoke_as_one_quad_round_a_middle_of_only_their_ends(int halvings)
+    {
+        var (rgba, w, h) = GameRays(halvings);
+        var fan = InkFan.Find(rgba, w, h);
+        Assert.NotNull(fan);
+        int spokes = fan.Pieces.Count - 1;
+        Assert.Equal(12, spokes);
+        Assert.Equal(2 * spokes, fan.Pieces[0].Length);
+        for (int i = 1; i < fan.Pieces.Count; i++) Assert.True(fan.Pieces[i].Length <= 4, $"spoke {i} has {fan.Pieces[i].Length} corners");
+        float ink = AssertCovers(fan, rgba, w, h);
+        Assert.InRange(fan.Area, ink, ink * 1.35f + 0.02f);
+    }
+
+    // Bursts of many shapes, turned off the axes, narrow and wide, small and large: simplified pieces still cover
+    // the ink once, stay in the picture and cost few quads.
+    public static TheoryData<int, int, float, float> Bursts()
+    {
+        var data = new TheoryData<int, int, float, float>();
+        var random = new Random(20261225);
+        for (int i = 0; i < 12; i++)
+        {
+            int size = random.Next(6, 17) * 16;
+            int spokes = random.Next(4, 17);
+            float step = 360f / spokes;
+            data.Add(size, spokes, step * (0.12f + 0.3f * random.NextSingle()), 360 * random.NextSingle());
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void Any_burst_is_covered_once_by_spokes_of_few_corners(int size, int spokes, float width, float turn)
+    {
+        var rgba = Burst(size, spokes, width, turn);
+        var fan = InkFan.Find(rgba, size, size);
+        Assert.NotNull(fan);
+        float ink = AssertCovers(fan, rgba, size, size);
+        // The pixel and a half of margin round the ink costs more the thinner and the smaller the spokes.
+        Assert.InRange(fan.Area, ink, ink * 1.8f + 0.02f);
+        // Four corners where nothing stands in the way, six (still two quads) where the picture's edge does.
+        for (int i = 1; i < fan.Pieces.Count; i++) Assert.True(fan.Pieces[i].Length <= 6, $"spoke {i} has {fan.Pieces[i].Length} corners");
+    }
+
+    static (byte[] Rgba, int W, int H) GameRays(int halvings)
+    {
+        string path = Path.Combine(RepositoryRoot(), "assets", "sprites", "Fx", "Rays.png");
+        using var f = File.OpenRead(path);
+        var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+        byte[] px = img.Data;
+        int w = img.Width, h = img.Height;
+        for (int l = 0; l < halvings; l++)
+        {
+            int hw = w / 2, hh = h / 2;
+            var half = new byte[hw * hh * 4];
+            for (int y = 0; y < hh; y++)
+                for (int x = 0; x < hw; x++)
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int a = ((2 * y) * w + 2 * x) * 4 + c, b = a + w * 4;
+                        half[(y * hw + x) * 4 + c] = (byte)((px[a] + px[a + 4] + px[b] + px[b + 4] + 2) >> 2);
+                    }
+            (px, w, h) = (half, hw, hh);
+        }
+        return (px, w, h);
+    }
+
     static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
