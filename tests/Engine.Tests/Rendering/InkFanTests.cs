@@ -128,13 +128,11 @@ public class InkFanTests
     [Fact]
     public void The_games_rays_draw_as_a_fan_that_covers_their_ink_and_leaves_half_the_picture_out()
     {
-        string path = Path.Combine(RepositoryRoot(), "assets", "sprites", "Fx", "Rays.png");
-        using var f = File.OpenRead(path);
-        var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
-        var fan = InkFan.Find(img.Data, img.Width, img.Height);
+        var (rgba, w, h) = GameRays(0);
+        var fan = InkFan.Find(rgba, w, h);
         Assert.NotNull(fan);
         Assert.Equal(13, fan.Pieces.Count);
-        float ink = AssertCovers(fan, img.Data, img.Width, img.Height);
+        float ink = AssertCovers(fan, rgba, w, h);
         Assert.InRange(fan.Area, ink, ink * 1.35f + 0.02f);
         Assert.True(fan.Area < 0.55f, $"the fan covers {fan.Area:P0} of the picture");
     }
