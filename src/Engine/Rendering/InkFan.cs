@@ -243,7 +243,7 @@ public sealed class InkFan
     /// area is dropped and its neighbours run on till they meet, keeping the pinned corners where they are, while
     /// the piece stays convex, in the picture and clear of every other piece, down to the fewest corners asked.
     /// </summary>
-    static Vector2[] Simplify(List<Vector2[]> pieces, int index, Func<Vector2, bool> pinned, int fewest, int w, int h)
+    internal static Vector2[] Simplify(List<Vector2[]> pieces, int index, Func<Vector2, bool> pinned, int fewest, int w, int h)
     {
         var poly = new List<Vector2>(pieces[index]);
         while (poly.Count > fewest)
