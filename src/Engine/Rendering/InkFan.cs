@@ -182,6 +182,7 @@ public sealed class InkFan
         }
 
         var pieces = new List<Vector2[]> { ring };
+        var bases = new List<(Vector2, Vector2)>();
         var points = new List<Vector2>();
         for (int s = 0; s < spokes.Count; s++)
         {
@@ -201,7 +202,7 @@ public sealed class InkFan
             }
             var hull = Hull(points);
             var cut = ClipToBox(hull, w, h);
-            if (cut.Length >= 3) pieces.Add(cut);
+            if (cut.Length >= 3) { pieces.Add(cut); bases.Add((e0, e1)); }
 
             void AddCorners(int x, int y)
             {
@@ -211,6 +212,17 @@ public sealed class InkFan
                     if (Vector2.Dot(normal, p - e0) > 0) points.Add(p);
                 }
             }
+        }
+
+        // A hull of pixel corners has many corners, and each two cost a quad: grown a little, a spoke is a quad and
+        // the middle keeps only the corners the spokes meet it at (and those of wide gaps a chord cannot span).
+        var ringEnds = new HashSet<Vector2>();
+        foreach (var (a, b) in bases) { ringEnds.Add(a); ringEnds.Add(b); }
+        pieces[0] = Simplify(pieces, 0, v => ringEnds.Contains(v), 3, w, h);
+        for (int i = 1; i < pieces.Count; i++)
+        {
+            var (a, b) = bases[i - 1];
+            pieces[i] = Simplify(pieces, i, v => v == a || v == b, 4, w, h);
         }
 
         float area = 0;
@@ -224,6 +236,89 @@ public sealed class InkFan
             for (int j = 0; j < pieces[i].Length; j++) uv[i][j] = new Vector2(pieces[i][j].X / w, 1 - pieces[i][j].Y / h);
         }
         return new InkFan(uv, area);
+    }
+
+    /// <summary>
+    /// A piece with fewer corners that holds all of it: again and again the edge whose two ends go for the least
+    /// area is dropped and its neighbours run on till they meet, keeping the pinned corners where they are, while
+    /// the piece stays convex, in the picture and clear of every other piece, down to the fewest corners asked.
+    /// </summary>
+    internal static Vector2[] Simplify(List<Vector2[]> pieces, int index, Func<Vector2, bool> pinned, int fewest, int w, int h)
+    {
+        var poly = new List<Vector2>(pieces[index]);
+        while (poly.Count > fewest)
+        {
+            int n = poly.Count, best = -1;
+            float bestArea = float.MaxValue;
+            Vector2 bestAt = default;
+            for (int i = 0; i < n; i++)
+            {
+                Vector2 before = poly[(i + n - 1) % n], p = poly[i], q = poly[(i + 1) % n], after = poly[(i + 2) % n];
+                if (pinned(p) || pinned(q)) continue;
+                if (!Meet(before, p, q, after, out var at)) continue;
+                float grown = MathF.Abs(Cross(p, at, q)) / 2;
+                if (grown >= bestArea || at.X < 0 || at.Y < 0 || at.X > w || at.Y > h) continue;
+                if (OverlapsAny(pieces, index, poly, i, at)) continue;
+                best = i;
+                bestArea = grown;
+                bestAt = at;
+            }
+            if (best < 0) break;
+            poly[best] = bestAt;
+            poly.RemoveAt((best + 1) % n);
+        }
+        return poly.ToArray();
+    }
+
+    // Where the edge from before through p and the edge from after back through q meet, ahead of both.
+    static bool Meet(Vector2 before, Vector2 p, Vector2 q, Vector2 after, out Vector2 at)
+    {
+        Vector2 d1 = p - before, d2 = after - q;
+        float den = d1.X * d2.Y - d1.Y * d2.X;
+        at = default;
+        // Parallel edges never meet; an edge of no length (a corner twice) has no direction.
+        if (!(MathF.Abs(den) > 1e-9f * d1.Length() * d2.Length())) return false;
+        var pq = q - p;
+        float t = (pq.X * d2.Y - pq.Y * d2.X) / den, u = (pq.X * d1.Y - pq.Y * d1.X) / den;
+        if (t < 0 || u > 0) return false;
+        at = p + d1 * t;
+        return true;
+    }
+
+    // Whether the polygon with edge i..i+1 replaced by the corner at would overlap another piece.
+    static bool OverlapsAny(List<Vector2[]> pieces, int index, List<Vector2> poly, int i, Vector2 at)
+    {
+        int n = poly.Count;
+        Span<Vector2> grown = stackalloc Vector2[n - 1];
+        for (int k = 0, j = 0; k < n; k++)
+        {
+            if (k == (i + 1) % n) continue;
+            grown[j++] = k == i ? at : poly[k];
+        }
+        for (int o = 0; o < pieces.Count; o++)
+            if (o != index && Overlap(grown, pieces[o])) return true;
+        return false;
+    }
+
+    // Two convex polygons overlap where no edge of either separates them; touching along an edge is no overlap.
+    static bool Overlap(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b) => !Separates(a, b) && !Separates(b, a);
+
+    static bool Separates(ReadOnlySpan<Vector2> edges, ReadOnlySpan<Vector2> other)
+    {
+        const float Touch = 1e-4f;
+        float wound = PolygonArea(edges) >= 0 ? 1 : -1;
+        for (int i = 0; i < edges.Length; i++)
+        {
+            Vector2 a = edges[i], b = edges[(i + 1) % edges.Length];
+            float len = (b - a).Length();
+            if (len < 1e-6f) continue;
+            bool outside = true;
+            foreach (var p in other)
+                if (Cross(a, b, p) * wound / len > Touch) { outside = false; break; }
+            // Every corner of the other on the outer side (or on the edge's line).
+            if (outside) return true;
+        }
+        return false;
     }
 
     // The runs of taken bins round the circle (from, to past the last bin; a run over the start runs past Bins),

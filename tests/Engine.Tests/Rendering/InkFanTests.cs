@@ -5,8 +5,9 @@ namespace CapsuleCats.Engine.Tests.Rendering;
 
 public class InkFanTests
 {
-    // A burst of spokes round the middle of a square picture, fading to nothing at the edge (as the game's rays).
-    static byte[] Burst(int size, int spokes, float widthDeg, float turnDeg)
+    // A burst of spokes round the middle of a square picture, fading to nothing at the edge (as the game's rays),
+    // straight or bent by a twist that turns them further the farther out.
+    static byte[] Burst(int size, int spokes, float widthDeg, float turnDeg, float twistDeg = 0)
     {
         var rgba = new byte[size * size * 4];
         float c = size / 2f, step = 360f / spokes;
@@ -14,7 +15,7 @@ public class InkFanTests
             for (int x = 0; x < size; x++)
             {
                 float dx = x + 0.5f - c, dy = y + 0.5f - c, r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = (MathF.Atan2(dy, dx) * 180 / MathF.PI - turnDeg + 720) % step;
+                float a = (MathF.Atan2(dy, dx) * 180 / MathF.PI - turnDeg - twistDeg * r / c + 720) % step;
                 float off = MathF.Min(a, step - a);
                 // An antialiased edge of a pixel or so, as a path drawn with antialiasing leaves.
                 float edge = Math.Clamp((widthDeg / 2 - off) * MathF.PI / 180 * r + 0.5f, 0, 1);
@@ -128,15 +129,112 @@ public class InkFanTests
     [Fact]
     public void The_games_rays_draw_as_a_fan_that_covers_their_ink_and_leaves_half_the_picture_out()
     {
+        var (rgba, w, h) = GameRays(0);
+        var fan = InkFan.Find(rgba, w, h);
+        Assert.NotNull(fan);
+        Assert.Equal(13, fan.Pieces.Count);
+        float ink = AssertCovers(fan, rgba, w, h);
+        Assert.InRange(fan.Area, ink, ink * 1.35f + 0.02f);
+        Assert.True(fan.Area < 0.55f, $"the fan covers {fan.Area:P0} of the picture");
+    }
+
+    // Software GL pays for every quad: a spoke (a thin wedge) is one quad, and the middle has a corner only where
+    // a spoke meets it. Drawn at full size and at half size (the picture's next level).
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_games_rays_draw_each_spoke_as_one_quad_round_a_middle_of_only_their_ends(int halvings)
+    {
+        var (rgba, w, h) = GameRays(halvings);
+        var fan = InkFan.Find(rgba, w, h);
+        Assert.NotNull(fan);
+        int spokes = fan.Pieces.Count - 1;
+        Assert.Equal(12, spokes);
+        Assert.Equal(2 * spokes, fan.Pieces[0].Length);
+        for (int i = 1; i < fan.Pieces.Count; i++) Assert.True(fan.Pieces[i].Length <= 4, $"spoke {i} has {fan.Pieces[i].Length} corners");
+        float ink = AssertCovers(fan, rgba, w, h);
+        Assert.InRange(fan.Area, ink, ink * 1.35f + 0.02f);
+    }
+
+    // Bursts of many shapes, turned off the axes, narrow and wide, small and large: simplified pieces still cover
+    // the ink once, stay in the picture and cost few quads.
+    public static TheoryData<int, int, float, float, float> Bursts()
+    {
+        var data = new TheoryData<int, int, float, float, float>();
+        var random = new Random(20261225);
+        for (int i = 0; i < 18; i++)
+        {
+            int size = random.Next(6, 17) * 16;
+            int spokes = random.Next(4, 17);
+            float step = 360f / spokes;
+            // Bent spokes have hulls that bulge towards their neighbours.
+            float twist = i < 12 ? 0 : step * (0.3f + 0.5f * random.NextSingle());
+            data.Add(size, spokes, step * (0.12f + 0.3f * random.NextSingle()), 360 * random.NextSingle(), twist);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void Any_burst_is_covered_once_by_spokes_of_few_corners(int size, int spokes, float width, float turn, float twist)
+    {
+        var rgba = Burst(size, spokes, width, turn, twist);
+        var fan = InkFan.Find(rgba, size, size);
+        Assert.NotNull(fan);
+        float ink = AssertCovers(fan, rgba, size, size);
+        // The pixel and a half of margin round the ink costs more the thinner and the smaller the spokes; a bent
+        // spoke's hull holds much that is clear.
+        Assert.InRange(fan.Area, ink, twist == 0 ? ink * 1.8f + 0.02f : 0.7f);
+        // Four corners where nothing stands in the way, six (still two quads) where the picture's edge does.
+        for (int i = 1; i < fan.Pieces.Count; i++) Assert.True(fan.Pieces[i].Length <= 6, $"spoke {i} has {fan.Pieces[i].Length} corners");
+    }
+
+    // A spoke whose cheapest growth (up and to the right) would run into what is there: it grows the other way,
+    // still holding all it held and keeping the corners it shares with the middle.
+    [Theory]
+    [InlineData("a neighbour")]
+    [InlineData("the picture's edge")]
+    public void A_piece_grows_round_what_is_in_its_way_never_into_it(string inTheWay)
+    {
+        Vector2[] spoke = [new(40, 50), new(60, 50), new(63, 70), new(52, 80), new(38, 70)];
+        Vector2[] neighbour = [new(60, 86), new(75, 86), new(75, 98), new(60, 98)];
+        var pieces = new List<Vector2[]> { spoke };
+        if (inTheWay == "a neighbour") pieces.Add(neighbour);
+        int w = inTheWay == "a neighbour" ? 100 : 65, h = 100;
+
+        var grown = InkFan.Simplify(pieces, 0, p => p == spoke[0] || p == spoke[1], 4, w, h);
+
+        Assert.Equal(4, grown.Length);
+        Assert.Contains(spoke[0], grown);
+        Assert.Contains(spoke[1], grown);
+        foreach (var p in spoke) Assert.True(InConvex(grown, p), $"{p} left out");
+        foreach (var p in grown) Assert.True(p.X >= 0 && p.X <= w && p.Y >= 0 && p.Y <= h, $"corner {p} outside the picture");
+        for (float y = 86.1f; y < 98; y += 0.5f)
+            for (float x = 60.1f; x < 75; x += 0.5f)
+                Assert.False(inTheWay == "a neighbour" && InConvex(grown, new Vector2(x, y)), $"({x}, {y}) in both pieces");
+    }
+
+    static (byte[] Rgba, int W, int H) GameRays(int halvings)
+    {
         string path = Path.Combine(RepositoryRoot(), "assets", "sprites", "Fx", "Rays.png");
         using var f = File.OpenRead(path);
         var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
-        var fan = InkFan.Find(img.Data, img.Width, img.Height);
-        Assert.NotNull(fan);
-        Assert.Equal(13, fan.Pieces.Count);
-        float ink = AssertCovers(fan, img.Data, img.Width, img.Height);
-        Assert.InRange(fan.Area, ink, ink * 1.35f + 0.02f);
-        Assert.True(fan.Area < 0.55f, $"the fan covers {fan.Area:P0} of the picture");
+        byte[] px = img.Data;
+        int w = img.Width, h = img.Height;
+        for (int l = 0; l < halvings; l++)
+        {
+            int hw = w / 2, hh = h / 2;
+            var half = new byte[hw * hh * 4];
+            for (int y = 0; y < hh; y++)
+                for (int x = 0; x < hw; x++)
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int a = ((2 * y) * w + 2 * x) * 4 + c, b = a + w * 4;
+                        half[(y * hw + x) * 4 + c] = (byte)((px[a] + px[a + 4] + px[b] + px[b + 4] + 2) >> 2);
+                    }
+            (px, w, h) = (half, hw, hh);
+        }
+        return (px, w, h);
     }
 
     static string RepositoryRoot()
