@@ -61,50 +61,106 @@ public sealed class BandedPicture
 
     static Vector3 Rgb(Band b) => new(b.R, b.G, b.B);
 
-    // Bands joined into strips as long as a straight blend through the joined bands' middles stays near
-    // every band's colour; a blend runs from the first band's middle colour to the last one's, and is
-    // carried on to the strip's edges.
+    // Bands joined into strips as long as some straight blend stays near every row of them, each channel on its
+    // own: the blends that do (start colour and slope) make a polygon that every row's two bounds cut smaller, and
+    // the strip ends where nothing is left. Its blend is the middle of what is left, the farthest from the bounds.
     static Strip[] Fit(Band[] bands)
     {
         var strips = new List<Strip>();
+        var fit = new List<Vector2D>[3];
+        var next = new List<Vector2D>[3];
         int first = 0;
         while (first < bands.Length)
         {
+            int y0 = bands[first].Row0;
+            for (int ch = 0; ch < 3; ch++) fit[ch] = Blends(bands, first, first, y0, ch, StripTolerance - 1e-3);
             int last = first;
-            while (last + 1 < bands.Length && Fits(bands, first, last + 1)) last++;
-            var (top, bottom) = Ends(bands, first, last);
-            strips.Add(new Strip(bands[first].Row0, bands[last].Row1, top, bottom));
+            while (last + 1 < bands.Length)
+            {
+                for (int ch = 0; ch < 3; ch++) next[ch] = [.. fit[ch]];
+                Cut(next, bands[last + 1], y0);
+                if (next.Any(n => n.Count == 0)) break;
+                (fit, next) = (next, fit);
+                last++;
+            }
+            int y1 = bands[last].Row1;
+            var top = new float[3];
+            var bottom = new float[3];
+            for (int ch = 0; ch < 3; ch++)
+            {
+                // The blend nearest to the rows: the bounds drawn in until barely anything is left between them.
+                var best = fit[ch];
+                double lo = 0, hi = StripTolerance;
+                for (int step = 0; step < 24; step++)
+                {
+                    double mid = (lo + hi) / 2;
+                    var left = Blends(bands, first, last, y0, ch, mid);
+                    if (left.Count == 0) lo = mid;
+                    else (hi, best) = (mid, left);
+                }
+                double a = 0, slope = 0;
+                foreach (var v in best) { a += v.A; slope += v.Slope; }
+                a /= best.Count;
+                slope /= best.Count;
+                top[ch] = (float)a;
+                bottom[ch] = (float)(a + slope * (y1 - y0));
+            }
+            strips.Add(new Strip(y0, y1, new Vector3(top[0], top[1], top[2]), new Vector3(bottom[0], bottom[1], bottom[2])));
             first = last + 1;
         }
         return strips.ToArray();
     }
 
-    static (Vector3 top, Vector3 bottom) Ends(Band[] bands, int first, int last)
+    // A blend's colour at a strip's top edge and its change a row.
+    readonly record struct Vector2D(double A, double Slope);
+
+    // Steeper than this a row no gradient is: neighbouring rows differ by a few at most.
+    const double MaxSlope = 8;
+
+    // Every row of the band, not only its middle, within the tolerance of its colour: the ends of a long band are
+    // furthest off, and between them the blend is straight. A hair inside, so the middle kept is inside too.
+    static void Cut(List<Vector2D>[] fit, Band b, int y0)
     {
-        var a = bands[first];
-        var b = bands[last];
-        if (first == last) return (Rgb(a), Rgb(a));
-        float ma = (a.Row0 + a.Row1) / 2f, mb = (b.Row0 + b.Row1) / 2f;
-        var slope = (Rgb(b) - Rgb(a)) / (mb - ma);
-        return (Rgb(a) + slope * (a.Row0 - ma), Rgb(a) + slope * (b.Row1 - ma));
+        for (int ch = 0; ch < 3; ch++) fit[ch] = Cut(fit[ch], b, y0, ch, StripTolerance - 1e-3);
     }
 
-    static bool Fits(Band[] bands, int first, int last)
+    static List<Vector2D> Cut(List<Vector2D> fit, Band b, int y0, int ch, double tolerance)
     {
-        var (top, bottom) = Ends(bands, first, last);
-        float y0 = bands[first].Row0, y1 = bands[last].Row1;
-        for (int i = first; i <= last; i++)
+        byte c = ch == 0 ? b.R : ch == 1 ? b.G : b.B;
+        foreach (double row in (ReadOnlySpan<double>)[b.Row0 + 0.5 - y0, b.Row1 - 0.5 - y0])
         {
-            var b = bands[i];
-            // Every row of the band, not only its middle: the ends of a long band are furthest off.
-            foreach (float row in (ReadOnlySpan<float>)[b.Row0 + 0.5f, b.Row1 - 0.5f])
+            // a + slope * row <= colour + tolerance, and >= colour - tolerance.
+            fit = Clip(fit, 1, row, c + tolerance);
+            fit = Clip(fit, -1, -row, -(c - tolerance));
+        }
+        return fit;
+    }
+
+    // The blends of one channel that stay within the tolerance of every row of the bands.
+    static List<Vector2D> Blends(Band[] bands, int first, int last, int y0, int ch, double tolerance)
+    {
+        List<Vector2D> fit = [new(-1, -MaxSlope), new(256, -MaxSlope), new(256, MaxSlope), new(-1, MaxSlope)];
+        for (int i = first; i <= last && fit.Count > 0; i++) fit = Cut(fit, bands[i], y0, ch, tolerance);
+        return fit;
+    }
+
+    // The part of a convex polygon where a * na + slope * ns <= k.
+    static List<Vector2D> Clip(List<Vector2D> polygon, double na, double ns, double k)
+    {
+        var kept = new List<Vector2D>(polygon.Count + 1);
+        for (int i = 0; i < polygon.Count; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Count];
+            double dp = p.A * na + p.Slope * ns - k, dq = q.A * na + q.Slope * ns - k;
+            if (dp <= 0) kept.Add(p);
+            if ((dp <= 0) != (dq <= 0))
             {
-                var at = Vector3.Lerp(top, bottom, (row - y0) / (y1 - y0));
-                var off = Vector3.Abs(at - Rgb(b));
-                if (MathF.Max(off.X, MathF.Max(off.Y, off.Z)) > StripTolerance) return false;
+                double t = dp / (dp - dq);
+                kept.Add(new Vector2D(p.A + (q.A - p.A) * t, p.Slope + (q.Slope - p.Slope) * t));
             }
         }
-        return true;
+        return kept;
     }
 
     /// <summary>The share of the picture's texels drawn textured.</summary>
