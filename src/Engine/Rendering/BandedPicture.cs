@@ -56,26 +56,29 @@ public sealed class BandedPicture
         Height = height;
         Bands = bands;
         Patches = patches;
-        Strips = Fit(bands);
+        Strips = Fit(bands, patches);
     }
 
     static Vector3 Rgb(Band b) => new(b.R, b.G, b.B);
 
-    // Bands joined into strips as long as some straight blend stays near every row of them, each channel on its
-    // own: the blends that do (start colour and slope) make a polygon that every row's two bounds cut smaller, and
-    // the strip ends where nothing is left. Its blend is the middle of what is left, the farthest from the bounds.
-    static Strip[] Fit(Band[] bands)
+    // Bands joined into strips where some straight blend stays near every row of them, each channel on its own:
+    // the blends that do (start colour and slope) make a polygon that every row's two bounds cut smaller, and a
+    // strip can go no further where nothing is left. Of the ways to cut the bands so, the one that costs the
+    // fewest quads: a strip is a piece or more, and a patch across the line between two strips puts flat pieces
+    // beside it in both. Each strip's blend is the one nearest its rows.
+    static Strip[] Fit(Band[] bands, Patch[] patches)
     {
-        var strips = new List<Strip>();
+        int n = bands.Length;
+        // How far a strip from each band can go.
+        var reach = new int[n];
         var fit = new List<Vector2D>[3];
         var next = new List<Vector2D>[3];
-        int first = 0;
-        while (first < bands.Length)
+        for (int first = 0; first < n; first++)
         {
             int y0 = bands[first].Row0;
             for (int ch = 0; ch < 3; ch++) fit[ch] = Blends(bands, first, first, y0, ch, StripTolerance - 1e-3);
             int last = first;
-            while (last + 1 < bands.Length)
+            while (last + 1 < n)
             {
                 for (int ch = 0; ch < 3; ch++) next[ch] = [.. fit[ch]];
                 Cut(next, bands[last + 1], y0);
@@ -83,13 +86,39 @@ public sealed class BandedPicture
                 (fit, next) = (next, fit);
                 last++;
             }
-            int y1 = bands[last].Row1;
+            reach[first] = last;
+        }
+        // The cheapest cut of the first j bands, and where its last strip starts.
+        var cost = new int[n + 1];
+        var from = new int[n + 1];
+        for (int j = 1; j <= n; j++)
+        {
+            cost[j] = int.MaxValue;
+            int edge = 0;
+            if (j < n)
+                foreach (var p in patches)
+                    if (p.Y0 < bands[j].Row0 && bands[j].Row0 < p.Y1) edge += CrossCost;
+            for (int i = j - 1; i >= 0; i--)
+            {
+                if (reach[i] < j - 1 || cost[i] == int.MaxValue) continue;
+                int c = cost[i] + StripCost + edge;
+                if (c < cost[j]) (cost[j], from[j]) = (c, i);
+            }
+        }
+        var cuts = new List<(int first, int last)>();
+        for (int j = n; j > 0; j = from[j]) cuts.Add((from[j], j - 1));
+        cuts.Reverse();
+
+        var strips = new List<Strip>();
+        foreach (var (first, last) in cuts)
+        {
+            int y0 = bands[first].Row0, y1 = bands[last].Row1;
             var top = new float[3];
             var bottom = new float[3];
             for (int ch = 0; ch < 3; ch++)
             {
                 // The blend nearest to the rows: the bounds drawn in until barely anything is left between them.
-                var best = fit[ch];
+                var best = Blends(bands, first, last, y0, ch, StripTolerance - 1e-3);
                 double lo = 0, hi = StripTolerance;
                 for (int step = 0; step < 24; step++)
                 {
@@ -106,10 +135,12 @@ public sealed class BandedPicture
                 bottom[ch] = (float)(a + slope * (y1 - y0));
             }
             strips.Add(new Strip(y0, y1, new Vector3(top[0], top[1], top[2]), new Vector3(bottom[0], bottom[1], bottom[2])));
-            first = last + 1;
         }
         return strips.ToArray();
     }
+
+    // What a strip and a patch across the line between two strips cost in flat pieces, about.
+    const int StripCost = 2, CrossCost = 2;
 
     // A blend's colour at a strip's top edge and its change a row.
     readonly record struct Vector2D(double A, double Slope);

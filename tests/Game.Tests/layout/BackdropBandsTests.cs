@@ -52,8 +52,8 @@ public class BackdropBandsTests
         var quad = new MeshQuad(new Rect(0, 0, 540, 1080 * share), new Rect(0, from, 1, share));
         var pieces = new BandedPicture.Piece[1024];
         int n = p.Pieces(quad, pieces);
-        // Every quad costs the software GL about a microsecond: a screen of backdrop in a hundred or so.
-        Assert.InRange(n, 1, 180 * share);
+        // Every quad costs the software GL about a microsecond: a screen of backdrop in a hundred at most.
+        Assert.InRange(n, 1, 120 * share);
     }
 
     static string RepositoryRoot()
