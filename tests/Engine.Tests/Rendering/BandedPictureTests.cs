@@ -233,6 +233,17 @@ public class BandedPictureTests
         var p = BandedPicture.Analyse(rgba, w, h);
         Assert.NotNull(p);
         Assert.Equal(rgba, RebuildSized(p, rgba));
+        // The strips run on from one to the next, each within half a step of every row's colour.
+        Assert.Equal(0, p.Strips[0].Row0);
+        Assert.Equal(h, p.Strips[^1].Row1);
+        for (int i = 1; i < p.Strips.Length; i++) Assert.Equal(p.Strips[i - 1].Row1, p.Strips[i].Row0);
+        foreach (var s in p.Strips)
+            for (int y = s.Row0; y < s.Row1; y++)
+            {
+                var b = p.Bands.Single(b => b.Row0 <= y && y < b.Row1);
+                var off = Vector3.Abs(Vector3.Lerp(s.Top, s.Bottom, (y + 0.5f - s.Row0) / (s.Row1 - s.Row0)) - new Vector3(b.R, b.G, b.B));
+                Assert.True(MathF.Max(off.X, MathF.Max(off.Y, off.Z)) <= 0.75f, $"seed {seed}: row {y} off by {off}");
+            }
         var rnd = new Random(seed * 31);
         var pieces = new BandedPicture.Piece[2048];
         for (int round = 0; round < 4; round++)
