@@ -27,20 +27,6 @@ public class BandedPictureTests
         rgba[i] = r; rgba[i + 1] = g; rgba[i + 2] = b; rgba[i + 3] = a;
     }
 
-    // The picture as its bands and patches paint it, texel by texel: bands first, patches copied over them.
-    static byte[] Rebuild(BandedPicture p, byte[] source)
-    {
-        var rgba = new byte[p.Width * p.Height * 4];
-        foreach (var b in p.Bands)
-            for (int y = b.Row0; y < b.Row1; y++)
-                for (int x = 0; x < p.Width; x++)
-                    Set(rgba, x, y, b.R, b.G, b.B, 255);
-        foreach (var q in p.Patches)
-            for (int y = q.Y0; y < q.Y1; y++)
-                Array.Copy(source, (y * p.Width + q.X0) * 4, rgba, (y * p.Width + q.X0) * 4, (q.X1 - q.X0) * 4);
-        return rgba;
-    }
-
     [Fact]
     public void Bands_and_patches_paint_the_picture_exactly_and_patches_keep_a_texel_round_what_they_hold()
     {
@@ -232,7 +218,7 @@ public class BandedPictureTests
         var rgba = Generated(seed, out int w, out int h);
         var p = BandedPicture.Analyse(rgba, w, h);
         Assert.NotNull(p);
-        Assert.Equal(rgba, RebuildSized(p, rgba));
+        Assert.Equal(rgba, Rebuild(p, rgba));
         // The strips run on from one to the next, each within half a step of every row's colour.
         Assert.Equal(0, p.Strips[0].Row0);
         Assert.Equal(h, p.Strips[^1].Row1);
@@ -297,7 +283,8 @@ public class BandedPictureTests
         return rgba[i] == b.R && rgba[i + 1] == b.G && rgba[i + 2] == b.B;
     }
 
-    static byte[] RebuildSized(BandedPicture p, byte[] source)
+    // The picture as its bands and patches paint it, texel by texel: bands first, patches copied over them.
+    static byte[] Rebuild(BandedPicture p, byte[] source)
     {
         var rgba = new byte[p.Width * p.Height * 4];
         foreach (var b in p.Bands)
