@@ -31,9 +31,10 @@ public sealed class BandedPicture
     public readonly record struct Piece(Rect Dest, Rect Uv, bool Flat, Vector3 Top, Vector3 Bottom);
 
     public const int MinSide = 128;
-    // Textured patches are whole cells, joined along a row of cells: a smaller cell fits the drawn-on parts
-    // closer, a larger one makes fewer quads.
+    // Textured patches are rectangles of whole cells: a smaller cell fits the drawn-on parts closer.
     public const int Cell = 16;
+    // Two patches are joined into the rectangle round them where that adds at most this many cells textured.
+    const int JoinCells = 4;
     // Neighbouring bands may differ this much per channel: filtering blends them where they meet, a band does not.
     const int MaxStep = 2;
     // A picture textured over more than this share gains too little.
@@ -55,55 +56,142 @@ public sealed class BandedPicture
         Height = height;
         Bands = bands;
         Patches = patches;
-        Strips = Fit(bands);
+        Strips = Fit(bands, patches);
     }
 
     static Vector3 Rgb(Band b) => new(b.R, b.G, b.B);
 
-    // Bands joined into strips as long as a straight blend through the joined bands' middles stays near
-    // every band's colour; a blend runs from the first band's middle colour to the last one's, and is
-    // carried on to the strip's edges.
-    static Strip[] Fit(Band[] bands)
+    // Bands joined into strips where some straight blend stays near every row of them, each channel on its own:
+    // the blends that do (start colour and slope) make a polygon that every row's two bounds cut smaller, and a
+    // strip can go no further where nothing is left. Of the ways to cut the bands so, the one that costs the
+    // fewest quads: a strip is a piece or more, and a patch across the line between two strips puts flat pieces
+    // beside it in both. Each strip's blend is the one nearest its rows.
+    static Strip[] Fit(Band[] bands, Patch[] patches)
     {
-        var strips = new List<Strip>();
-        int first = 0;
-        while (first < bands.Length)
+        int n = bands.Length;
+        // How far a strip from each band can go.
+        var reach = new int[n];
+        var fit = new List<Vector2D>[3];
+        var next = new List<Vector2D>[3];
+        for (int first = 0; first < n; first++)
         {
+            int y0 = bands[first].Row0;
+            for (int ch = 0; ch < 3; ch++) fit[ch] = Blends(bands, first, first, y0, ch, StripTolerance - 1e-3);
             int last = first;
-            while (last + 1 < bands.Length && Fits(bands, first, last + 1)) last++;
-            var (top, bottom) = Ends(bands, first, last);
-            strips.Add(new Strip(bands[first].Row0, bands[last].Row1, top, bottom));
-            first = last + 1;
+            while (last + 1 < n)
+            {
+                for (int ch = 0; ch < 3; ch++) next[ch] = [.. fit[ch]];
+                Cut(next, bands[last + 1], y0);
+                if (next.Any(n => n.Count == 0)) break;
+                (fit, next) = (next, fit);
+                last++;
+            }
+            reach[first] = last;
+        }
+        // The cheapest cut of the first j bands, and where its last strip starts.
+        var cost = new int[n + 1];
+        var from = new int[n + 1];
+        for (int j = 1; j <= n; j++)
+        {
+            cost[j] = int.MaxValue;
+            int edge = 0;
+            if (j < n)
+                foreach (var p in patches)
+                    if (p.Y0 < bands[j].Row0 && bands[j].Row0 < p.Y1) edge += CrossCost;
+            for (int i = j - 1; i >= 0; i--)
+            {
+                if (reach[i] < j - 1 || cost[i] == int.MaxValue) continue;
+                int c = cost[i] + StripCost + edge;
+                if (c < cost[j]) (cost[j], from[j]) = (c, i);
+            }
+        }
+        var cuts = new List<(int first, int last)>();
+        for (int j = n; j > 0; j = from[j]) cuts.Add((from[j], j - 1));
+        cuts.Reverse();
+
+        var strips = new List<Strip>();
+        foreach (var (first, last) in cuts)
+        {
+            int y0 = bands[first].Row0, y1 = bands[last].Row1;
+            var top = new float[3];
+            var bottom = new float[3];
+            for (int ch = 0; ch < 3; ch++)
+            {
+                // The blend nearest to the rows: the bounds drawn in until barely anything is left between them.
+                var best = Blends(bands, first, last, y0, ch, StripTolerance - 1e-3);
+                double lo = 0, hi = StripTolerance;
+                for (int step = 0; step < 24; step++)
+                {
+                    double mid = (lo + hi) / 2;
+                    var left = Blends(bands, first, last, y0, ch, mid);
+                    if (left.Count == 0) lo = mid;
+                    else (hi, best) = (mid, left);
+                }
+                double a = 0, slope = 0;
+                foreach (var v in best) { a += v.A; slope += v.Slope; }
+                a /= best.Count;
+                slope /= best.Count;
+                top[ch] = (float)a;
+                bottom[ch] = (float)(a + slope * (y1 - y0));
+            }
+            strips.Add(new Strip(y0, y1, new Vector3(top[0], top[1], top[2]), new Vector3(bottom[0], bottom[1], bottom[2])));
         }
         return strips.ToArray();
     }
 
-    static (Vector3 top, Vector3 bottom) Ends(Band[] bands, int first, int last)
+    // What a strip and a patch across the line between two strips cost in flat pieces, about.
+    const int StripCost = 2, CrossCost = 2;
+
+    // A blend's colour at a strip's top edge and its change a row.
+    readonly record struct Vector2D(double A, double Slope);
+
+    // Steeper than this a row no gradient is: neighbouring rows differ by a few at most.
+    const double MaxSlope = 8;
+
+    // Every row of the band, not only its middle, within the tolerance of its colour: the ends of a long band are
+    // furthest off, and between them the blend is straight. A hair inside, so the middle kept is inside too.
+    static void Cut(List<Vector2D>[] fit, Band b, int y0)
     {
-        var a = bands[first];
-        var b = bands[last];
-        if (first == last) return (Rgb(a), Rgb(a));
-        float ma = (a.Row0 + a.Row1) / 2f, mb = (b.Row0 + b.Row1) / 2f;
-        var slope = (Rgb(b) - Rgb(a)) / (mb - ma);
-        return (Rgb(a) + slope * (a.Row0 - ma), Rgb(a) + slope * (b.Row1 - ma));
+        for (int ch = 0; ch < 3; ch++) fit[ch] = Cut(fit[ch], b, y0, ch, StripTolerance - 1e-3);
     }
 
-    static bool Fits(Band[] bands, int first, int last)
+    static List<Vector2D> Cut(List<Vector2D> fit, Band b, int y0, int ch, double tolerance)
     {
-        var (top, bottom) = Ends(bands, first, last);
-        float y0 = bands[first].Row0, y1 = bands[last].Row1;
-        for (int i = first; i <= last; i++)
+        byte c = ch == 0 ? b.R : ch == 1 ? b.G : b.B;
+        foreach (double row in (ReadOnlySpan<double>)[b.Row0 + 0.5 - y0, b.Row1 - 0.5 - y0])
         {
-            var b = bands[i];
-            // Every row of the band, not only its middle: the ends of a long band are furthest off.
-            foreach (float row in (ReadOnlySpan<float>)[b.Row0 + 0.5f, b.Row1 - 0.5f])
+            // a + slope * row <= colour + tolerance, and >= colour - tolerance.
+            fit = Clip(fit, 1, row, c + tolerance);
+            fit = Clip(fit, -1, -row, -(c - tolerance));
+        }
+        return fit;
+    }
+
+    // The blends of one channel that stay within the tolerance of every row of the bands.
+    static List<Vector2D> Blends(Band[] bands, int first, int last, int y0, int ch, double tolerance)
+    {
+        List<Vector2D> fit = [new(-1, -MaxSlope), new(256, -MaxSlope), new(256, MaxSlope), new(-1, MaxSlope)];
+        for (int i = first; i <= last && fit.Count > 0; i++) fit = Cut(fit, bands[i], y0, ch, tolerance);
+        return fit;
+    }
+
+    // The part of a convex polygon where a * na + slope * ns <= k.
+    static List<Vector2D> Clip(List<Vector2D> polygon, double na, double ns, double k)
+    {
+        var kept = new List<Vector2D>(polygon.Count + 1);
+        for (int i = 0; i < polygon.Count; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Count];
+            double dp = p.A * na + p.Slope * ns - k, dq = q.A * na + q.Slope * ns - k;
+            if (dp <= 0) kept.Add(p);
+            if ((dp <= 0) != (dq <= 0))
             {
-                var at = Vector3.Lerp(top, bottom, (row - y0) / (y1 - y0));
-                var off = Vector3.Abs(at - Rgb(b));
-                if (MathF.Max(off.X, MathF.Max(off.Y, off.Z)) > StripTolerance) return false;
+                double t = dp / (dp - dq);
+                kept.Add(new Vector2D(p.A + (q.A - p.A) * t, p.Slope + (q.Slope - p.Slope) * t));
             }
         }
-        return true;
+        return kept;
     }
 
     /// <summary>The share of the picture's texels drawn textured.</summary>
@@ -153,16 +241,12 @@ public sealed class BandedPicture
             }
         }
 
-        var patches = new List<Patch>();
-        for (int cy = 0; cy < ch; cy++)
-            for (int cx = 0; cx < cw; cx++)
-            {
-                if (!marked[cy * cw + cx]) continue;
-                int end = cx;
-                while (end + 1 < cw && marked[cy * cw + end + 1]) end++;
-                patches.Add(new Patch(cx * Cell, cy * Cell, Math.Min(w, (end + 1) * Cell), Math.Min(h, (cy + 1) * Cell)));
-                cx = end;
-            }
+        var patches = Group(marked, cw, ch);
+        for (int i = 0; i < patches.Count; i++)
+        {
+            var g = patches[i];
+            patches[i] = new Patch(g.X0 * Cell, g.Y0 * Cell, Math.Min(w, g.X1 * Cell), Math.Min(h, g.Y1 * Cell));
+        }
 
         var bands = new List<Band>();
         for (int y = 0; y < h;)
@@ -175,6 +259,59 @@ public sealed class BandedPicture
         }
         var picture = new BandedPicture(w, h, bands.ToArray(), patches.ToArray());
         return picture.PatchShare <= MaxPatchShare ? picture : null;
+    }
+
+    // Marked cells as few rectangles (in cells) that do not overlap: each group of touching cells as the rectangle
+    // round it, rectangles that overlap joined, and so are those whose join costs few more textured cells than it
+    // saves quads: a patch costs its own quad and the flat pieces round it, a few hundred texels' worth.
+    static List<Patch> Group(bool[] marked, int cw, int ch)
+    {
+        var boxes = new List<Patch>();
+        var seen = new bool[marked.Length];
+        var todo = new Stack<int>();
+        for (int start = 0; start < marked.Length; start++)
+        {
+            if (!marked[start] || seen[start]) continue;
+            int x0 = cw, y0 = ch, x1 = 0, y1 = 0;
+            seen[start] = true;
+            todo.Push(start);
+            while (todo.Count > 0)
+            {
+                int at = todo.Pop(), x = at % cw, y = at / cw;
+                x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x + 1); y1 = Math.Max(y1, y + 1);
+                if (x > 0) Visit(at - 1);
+                if (x + 1 < cw) Visit(at + 1);
+                if (y > 0) Visit(at - cw);
+                if (y + 1 < ch) Visit(at + cw);
+            }
+            boxes.Add(new Patch(x0, y0, x1, y1));
+        }
+        for (bool joined = true; joined;)
+        {
+            joined = false;
+            for (int i = 0; i < boxes.Count && !joined; i++)
+                for (int j = i + 1; j < boxes.Count && !joined; j++)
+                {
+                    var a = boxes[i];
+                    var b = boxes[j];
+                    var u = new Patch(Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
+                    bool overlap = a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+                    if (!overlap && Area(u) - Area(a) - Area(b) > JoinCells) continue;
+                    boxes[i] = u;
+                    boxes.RemoveAt(j);
+                    joined = true;
+                }
+        }
+        return boxes;
+
+        void Visit(int at)
+        {
+            if (!marked[at] || seen[at]) return;
+            seen[at] = true;
+            todo.Push(at);
+        }
+
+        static int Area(Patch p) => (p.X1 - p.X0) * (p.Y1 - p.Y0);
     }
 
     static uint Pixel(ReadOnlySpan<byte> row, int x) =>
@@ -203,6 +340,19 @@ public sealed class BandedPicture
         return true;
     }
 
+    // A run of the columns x0..x1 ending at row y0 is carried on to y1.
+    static bool Lengthen(Span<Vector4> runs, float x0, float x1, float y0, float y1)
+    {
+        for (int i = 0; i < runs.Length; i++)
+        {
+            ref var r = ref runs[i];
+            if (r.X != x0 || r.Z != x1 || r.W != y0) continue;
+            r.W = y1;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// The pieces that draw one quad of the picture (its rectangle and the part of the picture it shows, as
     /// <see cref="MeshQuad"/> gives them): the bands it crosses, cut round the patches, then the patches. Together
@@ -220,6 +370,7 @@ public sealed class BandedPicture
         float ty0 = (1 - MathF.Max(uv.yMin, uv.yMax)) * Height, ty1 = (1 - MathF.Min(uv.yMin, uv.yMax)) * Height;
         int n = 0;
         Span<float> cuts = stackalloc float[Height / Cell + 3];
+        Span<Vector4> runs = stackalloc Vector4[256];
         // The patches the quad shows, so that cutting strips round them looks at those alone.
         Span<int> shown = Patches.Length <= 1024 ? stackalloc int[Patches.Length] : new int[Patches.Length];
         int count = 0;
@@ -244,16 +395,16 @@ public sealed class BandedPicture
                     if (Patches[j].Y0 == row || Patches[j].Y1 == row) { cuts[k++] = row; break; }
             }
             cuts[k++] = r1;
+            // Flat runs in texels (x0, y0, x1, y1); a run straight under one of the same columns lengthens it.
+            int open = 0;
             for (int i = 0; i + 1 < k; i++)
             {
                 float y0 = cuts[i], y1 = cuts[i + 1];
                 if (y1 <= y0) continue;
-                var top = Vector3.Lerp(b.Top, b.Bottom, (y0 - b.Row0) / (b.Row1 - b.Row0));
-                var bottom = Vector3.Lerp(b.Top, b.Bottom, (y1 - b.Row0) / (b.Row1 - b.Row0));
                 float x = tx0;
                 while (x < tx1)
                 {
-                    // The next patch along these rows from x (patches of a row of cells do not overlap).
+                    // The next patch along these rows from x (patches do not overlap).
                     float next = tx1, after = tx1;
                     foreach (int j in shown)
                     {
@@ -262,15 +413,16 @@ public sealed class BandedPicture
                         float start = MathF.Max(p.X0, x);
                         if (start < next) { next = start; after = MathF.Min(p.X1, tx1); }
                     }
-                    if (next > x)
+                    if (next > x && !Lengthen(runs[..open], x, next, y0, y1))
                     {
-                        if (n == pieces.Length) return n;
-                        // The picture's top is the rectangle's upper edge, unless the quad shows it upside down.
-                        pieces[n++] = sy >= 0 ? new Piece(Map(x, next, y0, y1), default, true, top, bottom) : new Piece(Map(x, next, y0, y1), default, true, bottom, top);
+                        if (open == runs.Length) n = Emit(b, runs[..open], pieces, n, ref open);
+                        runs[open++] = new Vector4(x, y0, next, y1);
                     }
                     x = after;
                 }
             }
+            n = Emit(b, runs[..open], pieces, n, ref open);
+            if (n == pieces.Length) return n;
         }
         foreach (int j in shown)
         {
@@ -283,6 +435,22 @@ public sealed class BandedPicture
             pieces[n++] = new Piece(Map(x0, x1, y0, y1), part, false, default, default);
         }
         return n;
+
+        // A strip's flat runs as pieces, while there is room.
+        int Emit(Strip b, ReadOnlySpan<Vector4> done, Span<Piece> pieces, int n, ref int open)
+        {
+            foreach (var r in done)
+            {
+                if (n == pieces.Length) break;
+                var top = Vector3.Lerp(b.Top, b.Bottom, (r.Y - b.Row0) / (b.Row1 - b.Row0));
+                var bottom = Vector3.Lerp(b.Top, b.Bottom, (r.W - b.Row0) / (b.Row1 - b.Row0));
+                // The picture's top is the rectangle's upper edge, unless the quad shows it upside down.
+                var rect = Map(r.X, r.Z, r.Y, r.W);
+                pieces[n++] = sy >= 0 ? new Piece(rect, default, true, top, bottom) : new Piece(rect, default, true, bottom, top);
+            }
+            open = 0;
+            return n;
+        }
 
         // Texels to the quad's rectangle, along the quad's own mapping (a flipped quad maps backwards).
         Rect Map(float x0, float x1, float y0, float y1)

@@ -27,20 +27,6 @@ public class BandedPictureTests
         rgba[i] = r; rgba[i + 1] = g; rgba[i + 2] = b; rgba[i + 3] = a;
     }
 
-    // The picture as its bands and patches paint it, texel by texel: bands first, patches copied over them.
-    static byte[] Rebuild(BandedPicture p, byte[] source)
-    {
-        var rgba = new byte[p.Width * p.Height * 4];
-        foreach (var b in p.Bands)
-            for (int y = b.Row0; y < b.Row1; y++)
-                for (int x = 0; x < p.Width; x++)
-                    Set(rgba, x, y, b.R, b.G, b.B, 255);
-        foreach (var q in p.Patches)
-            for (int y = q.Y0; y < q.Y1; y++)
-                Array.Copy(source, (y * p.Width + q.X0) * 4, rgba, (y * p.Width + q.X0) * 4, (q.X1 - q.X0) * 4);
-        return rgba;
-    }
-
     [Fact]
     public void Bands_and_patches_paint_the_picture_exactly_and_patches_keep_a_texel_round_what_they_hold()
     {
@@ -126,7 +112,7 @@ public class BandedPictureTests
         Assert.InRange(lower.Bottom.Y, 110.5f, 111.5f);
         // The blob (rows 100..119 from the top, so 72..91 from the bottom) is in the half; the dot (row 50) is not.
         var patches = pieces.Take(n).Where(x => !x.Flat).ToArray();
-        Assert.Equal(2, patches.Length); // the blob crosses a row of cells
+        Assert.Single(patches); // the blob crosses a row of cells, its cells one rectangle
         Assert.All(patches, x => Assert.True(x.Dest.xMin <= 2 * 59 && x.Dest.xMax >= 2 * 101, $"{x.Dest}"));
         Assert.True(patches.Min(x => x.Dest.yMin) <= 2 * 71 && patches.Max(x => x.Dest.yMax) >= 2 * 93, string.Join(" ", patches.Select(x => x.Dest)));
         var blob = patches[0];
@@ -186,5 +172,128 @@ public class BandedPictureTests
                 }
                 Assert.True(inside == 1, $"{what}: ({x}, {y}) in {inside} pieces");
             }
+    }
+
+    // A gradient of random slope and bends with random marks on it: blobs, dots, marks on the edges and side by side.
+    static byte[] Generated(int seed, out int w, out int h)
+    {
+        var rnd = new Random(seed);
+        w = rnd.Next(128, 321);
+        h = rnd.Next(128, 321);
+        var rgba = new byte[w * h * 4];
+        int every = rnd.Next(3, 20), bend = rnd.Next(h);
+        for (int y = 0; y < h; y++)
+        {
+            byte g = (byte)(y < bend ? 120 + y / every : 120 + bend / every - (y - bend) / (every + 3));
+            for (int x = 0; x < w; x++) Put(rgba, w, x, y, 180, g, (byte)(60 + y / 40));
+        }
+        int marks = rnd.Next(0, 10);
+        for (int m = 0; m < marks; m++)
+        {
+            int mw = rnd.Next(1, 50), mh = rnd.Next(1, 50), x0 = rnd.Next(-10, w), y0 = rnd.Next(-10, h);
+            var (r, g, b) = ((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256));
+            bool round = rnd.Next(2) == 0;
+            for (int y = Math.Max(0, y0); y < Math.Min(h, y0 + mh); y++)
+                for (int x = Math.Max(0, x0); x < Math.Min(w, x0 + mw); x++)
+                {
+                    float dx = (x - x0 - mw / 2f) / (mw / 2f), dy = (y - y0 - mh / 2f) / (mh / 2f);
+                    if (!round || dx * dx + dy * dy <= 1) Put(rgba, w, x, y, r, g, b);
+                }
+        }
+        return rgba;
+    }
+
+    static void Put(byte[] rgba, int w, int x, int y, byte r, byte g, byte b)
+    {
+        int i = (y * w + x) * 4;
+        rgba[i] = r; rgba[i + 1] = g; rgba[i + 2] = b; rgba[i + 3] = 255;
+    }
+
+    public static TheoryData<int> Seeds => new() { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17 };
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Any_quad_of_a_generated_picture_is_covered_once_flat_only_where_the_picture_and_its_neighbours_are_their_rows_colour(int seed)
+    {
+        var rgba = Generated(seed, out int w, out int h);
+        var p = BandedPicture.Analyse(rgba, w, h);
+        Assert.NotNull(p);
+        Assert.Equal(rgba, Rebuild(p, rgba));
+        // The strips run on from one to the next, each within half a step of every row's colour.
+        Assert.Equal(0, p.Strips[0].Row0);
+        Assert.Equal(h, p.Strips[^1].Row1);
+        for (int i = 1; i < p.Strips.Length; i++) Assert.Equal(p.Strips[i - 1].Row1, p.Strips[i].Row0);
+        foreach (var s in p.Strips)
+            for (int y = s.Row0; y < s.Row1; y++)
+            {
+                var b = p.Bands.Single(b => b.Row0 <= y && y < b.Row1);
+                var off = Vector3.Abs(Vector3.Lerp(s.Top, s.Bottom, (y + 0.5f - s.Row0) / (s.Row1 - s.Row0)) - new Vector3(b.R, b.G, b.B));
+                Assert.True(MathF.Max(off.X, MathF.Max(off.Y, off.Z)) <= 0.75f, $"seed {seed}: row {y} off by {off}");
+            }
+        var rnd = new Random(seed * 31);
+        var pieces = new BandedPicture.Piece[2048];
+        for (int round = 0; round < 4; round++)
+        {
+            // A part of the picture, either way round, stretched over a rectangle.
+            float u0 = round == 0 ? 0 : (float)rnd.NextDouble() * 0.5f, u1 = round == 0 ? 1 : u0 + 0.1f + (float)rnd.NextDouble() * (1 - u0 - 0.1f);
+            float v0 = round == 0 ? 0 : (float)rnd.NextDouble() * 0.5f, v1 = round == 0 ? 1 : v0 + 0.1f + (float)rnd.NextDouble() * (1 - v0 - 0.1f);
+            bool flipX = rnd.Next(2) == 0 && round > 0, flipY = rnd.Next(2) == 0 && round > 0;
+            var uv = new Rect(flipX ? u1 : u0, flipY ? v1 : v0, flipX ? u0 - u1 : u1 - u0, flipY ? v0 - v1 : v1 - v0);
+            var dest = new Rect(rnd.Next(-50, 50), rnd.Next(-50, 50), (u1 - u0) * w * (0.5f + (float)rnd.NextDouble()), (v1 - v0) * h * (0.5f + (float)rnd.NextDouble()));
+            int n = p.Pieces(new MeshQuad(dest, uv), pieces);
+            Assert.True(n < pieces.Length);
+            for (float y = dest.yMin + 0.31f; y < dest.yMax; y += 1.37f)
+                for (float x = dest.xMin + 0.29f; x < dest.xMax; x += 1.41f)
+                {
+                    // The texel the quad shows there.
+                    float tu = uv.xMin + (x - dest.xMin) / dest.width * uv.width, tv = uv.yMin + (y - dest.yMin) / dest.height * uv.height;
+                    float row = (1 - tv) * h;
+                    int tx = Math.Clamp((int)(tu * w), 0, w - 1), ty = Math.Clamp((int)row, 0, h - 1);
+                    int inside = 0;
+                    for (int i = 0; i < n; i++)
+                    {
+                        var piece = pieces[i];
+                        var d = piece.Dest;
+                        if (x <= d.xMin || x >= d.xMax || y <= d.yMin || y >= d.yMax) continue;
+                        inside++;
+                        if (!piece.Flat)
+                        {
+                            // A patch shows the same part of the picture as the quad there.
+                            float pu = piece.Uv.xMin + (x - d.xMin) / d.width * piece.Uv.width, pv = piece.Uv.yMin + (y - d.yMin) / d.height * piece.Uv.height;
+                            Assert.True(MathF.Abs(pu - tu) * w < 0.01f && MathF.Abs(pv - tv) * h < 0.01f, $"seed {seed}: patch at ({x}, {y}) shows ({pu}, {pv}), want ({tu}, {tv})");
+                            continue;
+                        }
+                        for (int ny = Math.Max(0, ty - 1); ny <= Math.Min(h - 1, ty + 1); ny++)
+                            for (int nx = Math.Max(0, tx - 1); nx <= Math.Min(w - 1, tx + 1); nx++)
+                                Assert.True(SameAsRow(p, rgba, w, nx, ny), $"seed {seed}: flat at ({x}, {y}) over texel ({nx}, {ny}) that differs from its row");
+                        var strip = p.Strips.Single(s => s.Row0 <= row && row < s.Row1);
+                        var want = Vector3.Lerp(strip.Top, strip.Bottom, (row - strip.Row0) / (strip.Row1 - strip.Row0));
+                        var got = Vector3.Lerp(piece.Top, piece.Bottom, (d.yMax - y) / d.height);
+                        Assert.True(Vector3.Distance(want, got) < 0.02f, $"seed {seed}: flat at ({x}, {y}) shows {got}, want {want}");
+                    }
+                    Assert.True(inside == 1, $"seed {seed}, round {round}: ({x}, {y}) in {inside} pieces");
+                }
+        }
+    }
+
+    static bool SameAsRow(BandedPicture p, byte[] rgba, int w, int x, int y)
+    {
+        var b = p.Bands.Single(b => b.Row0 <= y && y < b.Row1);
+        int i = (y * w + x) * 4;
+        return rgba[i] == b.R && rgba[i + 1] == b.G && rgba[i + 2] == b.B;
+    }
+
+    // The picture as its bands and patches paint it, texel by texel: bands first, patches copied over them.
+    static byte[] Rebuild(BandedPicture p, byte[] source)
+    {
+        var rgba = new byte[p.Width * p.Height * 4];
+        foreach (var b in p.Bands)
+            for (int y = b.Row0; y < b.Row1; y++)
+                for (int x = 0; x < p.Width; x++)
+                    Put(rgba, p.Width, x, y, b.R, b.G, b.B);
+        foreach (var q in p.Patches)
+            for (int y = q.Y0; y < q.Y1; y++)
+                Array.Copy(source, (y * p.Width + q.X0) * 4, rgba, (y * p.Width + q.X0) * 4, (q.X1 - q.X0) * 4);
+        return rgba;
     }
 }

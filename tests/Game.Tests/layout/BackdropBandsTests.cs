@@ -38,6 +38,24 @@ public class BackdropBandsTests
             }
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]     // the whole picture
+    [InlineData(0.3f, 0.6f)] // a screen's worth of it, as the board scrolls it
+    [InlineData(0.05f, 0.6f)]
+    public void The_boards_backdrop_draws_in_few_quads(float from, float share)
+    {
+        string path = Path.Combine(RepositoryRoot(), "assets", "sprites", "Board", "Background.png");
+        using var f = File.OpenRead(path);
+        var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+        var p = BandedPicture.Analyse(img.Data, img.Width, img.Height)!;
+        // Drawn at the board's scale: 720 texels across 540 pixels.
+        var quad = new MeshQuad(new Rect(0, 0, 540, 1080 * share), new Rect(0, from, 1, share));
+        var pieces = new BandedPicture.Piece[1024];
+        int n = p.Pieces(quad, pieces);
+        // Every quad costs the software GL about a microsecond: a screen of backdrop in a hundred at most.
+        Assert.InRange(n, 1, 120 * share);
+    }
+
     static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
