@@ -397,13 +397,11 @@ public sealed class RenderCollector
         _keys.Clear();
         foreach (var r in world.SpriteRenderers)
             if (r.sprite != null && r.enabled && r.color.a > 0 && r.gameObject.activeInHierarchy)
-                _keys.Add(new SpriteKey(r.sortingOrder, r.transform.position.Z, _keys.Count, r));
-        CollectionsMarshal.AsSpan(_keys).Sort(static (a, b) =>
-        {
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Z != b.Z) return b.Z.CompareTo(a.Z); // farther (larger z) first
-            return a.Seq.CompareTo(b.Seq);
-        });
+                _keys.Add(new SpriteKey(r.sortingOrder, r.transform.positionZ, _keys.Count, r));
+        // The order is total (the sequence breaks ties), so keys already in it need no sort: most frames move
+        // nothing out of its place.
+        var keys = CollectionsMarshal.AsSpan(_keys);
+        if (!InOrder(keys)) keys.Sort(s_byDepth);
         _sorted.Clear();
         foreach (var k in _keys) _sorted.Add(k.Renderer);
 
@@ -416,6 +414,22 @@ public sealed class RenderCollector
             float k = cam.PixelsPerUnit;
             foreach (var r in _sorted) AddSprite(cam, k, r);
         }
+    }
+
+    static int ByDepth(SpriteKey a, SpriteKey b)
+    {
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Z != b.Z) return b.Z.CompareTo(a.Z); // farther (larger z) first
+        return a.Seq.CompareTo(b.Seq);
+    }
+
+    static readonly Comparison<SpriteKey> s_byDepth = ByDepth;
+
+    static bool InOrder(ReadOnlySpan<SpriteKey> keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+            if (ByDepth(keys[i - 1], keys[i]) > 0) return false;
+        return true;
     }
 
     void AddSprite(Camera cam, float pixelsPerUnit, SpriteRenderer r)
@@ -484,6 +498,8 @@ public sealed class RenderCollector
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
+            // An inactive child draws nothing: no need to lay it out.
+            if (!child.gameObject.activeSelf || child.gameObject.IsDestroyed) continue;
             if (child is RectTransform crt)
             {
                 var (local, childRect) = crt.LayoutIn(rect);

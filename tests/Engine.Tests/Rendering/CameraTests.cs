@@ -67,6 +67,42 @@ public sealed class CameraTests
         Assert.Equal(1, host.Renderer.Frames);
     }
 
+    [Fact]
+    public void The_draw_order_follows_a_moved_parent_or_a_changed_order_on_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("Main Camera").AddComponent<Camera>().orthographicSize = 6.4f;
+        var sprite = Sprites.Get("UI/Circle");
+        var parents = new List<Transform>();
+        var renderers = new List<SpriteRenderer>();
+        for (int i = 0; i < 3; i++)
+        {
+            var parent = new GameObject($"Holder {i}").transform;
+            parent.localPosition = new Vector3(i, 0, 3 - i); // nearer one by one: drawn in the order made
+            var r = new GameObject($"Sprite {i}").AddComponent<SpriteRenderer>();
+            r.transform.SetParent(parent);
+            r.sprite = sprite;
+            parents.Add(parent);
+            renderers.Add(r);
+        }
+        float[] Order()
+        {
+            host.Step();
+            return host.Collector.List.Items.ToArray().Where(c => c.Kind == DrawKind.Sprite).Select(c => c.Center.X).ToArray();
+        }
+
+        Assert.Equal([360f, 460f, 560f], Order());
+        Assert.Equal([360f, 460f, 560f], Order());
+        // The first holder comes nearest: its child's world depth changes although its own does not.
+        parents[0].localPosition = new Vector3(0, 0, -1);
+        Assert.Equal([460f, 560f, 360f], Order());
+        renderers[2].sortingOrder = -1;
+        Assert.Equal([560f, 460f, 360f], Order());
+        renderers[2].transform.localPosition = new Vector3(0, 0, 5);
+        renderers[2].sortingOrder = 0;
+        Assert.Equal([560f, 460f, 360f], Order());
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, true)]        // in the middle
     [InlineData(6.9f, 0f, 0f, true)]      // mostly off to the right, its left edge still on screen
