@@ -395,15 +395,22 @@ public sealed class RenderCollector
 
         // Sorted by keys worked out once per renderer (a renderer's depth climbs its parents).
         _keys.Clear();
+        int stamp = ++s_stamp;
+        bool plain = false;
         foreach (var r in world.SpriteRenderers)
             if (r.sprite != null && r.enabled && r.color.a > 0 && r.gameObject.activeInHierarchy)
-                _keys.Add(new SpriteKey(r.sortingOrder, r.transform.positionZ, _keys.Count, r));
-        // The order is total (the sequence breaks ties), so keys already in it need no sort: most frames move
-        // nothing out of its place.
-        var keys = CollectionsMarshal.AsSpan(_keys);
-        if (!InOrder(keys)) keys.Sort(s_byDepth);
+            {
+                float z = r.transform.positionZ;
+                // A depth that is not a number compares equal to another such, and a renderer listed twice
+                // has two keys: no single order, or no single mark; those frames sort as they always did.
+                plain |= float.IsNaN(z) || r._collectStamp == stamp;
+                r._collectStamp = stamp;
+                r._collectSeq = _keys.Count;
+                _keys.Add(new SpriteKey(r.sortingOrder, z, _keys.Count, r));
+            }
+        SortKeys(stamp, plain);
         _sorted.Clear();
-        foreach (var k in _keys) _sorted.Add(k.Renderer);
+        foreach (var k in _ordered) _sorted.Add(k.Renderer);
 
         foreach (var cam in _cameras)
         {
@@ -416,6 +423,64 @@ public sealed class RenderCollector
         }
     }
 
+    // Collect passes across every collector, so a renderer's marks from one pass are never taken for another's.
+    static int s_stamp;
+    readonly List<SpriteKey> _ordered = new(256);
+
+    /// <summary>
+    /// Puts the keys in drawing order into <see cref="_ordered"/>. Ties are broken by the sequence, so the order is
+    /// total and one sorted result exists whatever the keys start from: starting from last frame's order (what
+    /// was drawn then, in the order drawn, then what is new), a frame that moved nothing out of place costs one
+    /// look at each key, and one that moved a few a few shifts.
+    /// </summary>
+    void SortKeys(int stamp, bool plain)
+    {
+        _ordered.Clear();
+        if (plain)
+        {
+            CollectionsMarshal.AsSpan(_keys).Sort(s_byDepth);
+            _ordered.AddRange(_keys);
+            return;
+        }
+        foreach (var r in _sorted)
+            if (r._collectStamp == stamp && r._placedStamp != stamp)
+            {
+                r._placedStamp = stamp;
+                _ordered.Add(_keys[r._collectSeq]);
+            }
+        foreach (var k in _keys)
+            if (k.Renderer._placedStamp != stamp)
+            {
+                k.Renderer._placedStamp = stamp;
+                _ordered.Add(k);
+            }
+        var keys = CollectionsMarshal.AsSpan(_ordered);
+        if (!InsertionSort(keys, keys.Length * 4)) keys.Sort(s_byDepth);
+    }
+
+    // Insertion sort, given up (false, the keys left a permutation of themselves) past the given number of shifts.
+    static bool InsertionSort(Span<SpriteKey> keys, int mostShifts)
+    {
+        int shifts = 0;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && ByDepth(keys[j], key) > 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+                if (++shifts > mostShifts)
+                {
+                    keys[j + 1] = key;
+                    return false;
+                }
+            }
+            keys[j + 1] = key;
+        }
+        return true;
+    }
+
     static int ByDepth(SpriteKey a, SpriteKey b)
     {
         if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
@@ -424,13 +489,6 @@ public sealed class RenderCollector
     }
 
     static readonly Comparison<SpriteKey> s_byDepth = ByDepth;
-
-    static bool InOrder(ReadOnlySpan<SpriteKey> keys)
-    {
-        for (int i = 1; i < keys.Length; i++)
-            if (ByDepth(keys[i - 1], keys[i]) > 0) return false;
-        return true;
-    }
 
     void AddSprite(Camera cam, float pixelsPerUnit, SpriteRenderer r)
     {

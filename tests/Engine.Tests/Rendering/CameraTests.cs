@@ -104,6 +104,58 @@ public sealed class CameraTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Sprites_keep_the_sorted_order_through_frames_of_moves_toggles_and_new_renderers(int seed)
+    {
+        using var host = new HeadlessHost();
+        new GameObject("Main Camera").AddComponent<Camera>().orthographicSize = 6.4f;
+        var random = new Random(seed);
+        var holders = new List<Transform>();
+        var renderers = new List<SpriteRenderer>();
+        void Make()
+        {
+            var r = new GameObject($"Sprite {renderers.Count}").AddComponent<SpriteRenderer>();
+            // Few orders and depths, so that many keys tie and the sequence has to break them.
+            r.sortingOrder = random.Next(3);
+            r.transform.localPosition = new Vector3(random.Next(-30, 30) / 10f, random.Next(-60, 60) / 10f, random.Next(3));
+            if (holders.Count > 0 && random.Next(2) == 0) r.transform.SetParent(holders[random.Next(holders.Count)]);
+            r.sprite = new Sprite($"Test/Order {renderers.Count}", "", 4, 4, new Vector2(0.5f, 0.5f), Vector4.Zero);
+            renderers.Add(r);
+        }
+        for (int i = 0; i < 4; i++) holders.Add(new GameObject($"Holder {i}").transform);
+        for (int i = 0; i < 60; i++) Make();
+
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Most frames change little, some a lot.
+            int changes = frame % 10 == 9 ? 40 : random.Next(4);
+            for (int k = 0; k < changes; k++)
+            {
+                var r = renderers[random.Next(renderers.Count)];
+                switch (random.Next(6))
+                {
+                    case 0: r.sortingOrder = random.Next(3); break;
+                    case 1: r.transform.localPosition = r.transform.localPosition with { Z = random.Next(3) }; break;
+                    case 2: holders[random.Next(holders.Count)].localPosition = new Vector3(0, 0, random.Next(-2, 3)); break;
+                    case 3: r.enabled = !r.enabled; break;
+                    case 4: r.gameObject.SetActive(!r.gameObject.activeSelf); break;
+                    default: Make(); break;
+                }
+            }
+            host.Step();
+
+            var expected = host.World.SpriteRenderers
+                .Where(r => r.sprite != null && r.enabled && r.color.a > 0 && r.gameObject.activeInHierarchy)
+                .OrderBy(r => r.sortingOrder).ThenByDescending(r => r.transform.position.Z) // stable: ties keep the list's order
+                .Select(r => r.sprite!.name);
+            var drawn = host.Collector.List.Items.ToArray().Where(c => c.Sprite != null).Select(c => c.Sprite!.name);
+            Assert.Equal(expected, drawn);
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f, true)]        // in the middle
     [InlineData(6.9f, 0f, 0f, true)]      // mostly off to the right, its left edge still on screen
     [InlineData(7.3f, 0f, 0f, false)]     // wholly off to the right
