@@ -75,7 +75,11 @@ public class Transform
         Matrix3x2.CreateRotation(localRotationZ * Mathf.Deg2Rad) *
         Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
 
-    float WorldZ => localPosition.Z + (_parent?.WorldZ ?? 0);
+    // Every transform's local z is its own field (a UI transform lays out only x and y).
+    float WorldZ => _localPosition.Z + (_parent?.WorldZ ?? 0);
+
+    /// <summary>The world z alone, as <see cref="position"/> has it, without composing the parents' matrices.</summary>
+    internal float positionZ => _parent == null ? _localPosition.Z : WorldZ;
 
     public Vector3 position
     {

@@ -18,6 +18,9 @@ public sealed class Physics2DWorld
     readonly List<Collider2D> _removed = new(16);
     readonly List<Collider2D> _forgetting = new(16);
     int _nextId = 1;
+    // The trigger pass's view of each collider, by its index.
+    byte[] _kinds = new byte[128];
+    const byte Dead = 0, Unbodied = 1, Bodied = 2;
     Collider2D? _pressed;
 
     public IReadOnlyList<Collider2D> Colliders => _colliders;
@@ -111,15 +114,24 @@ public sealed class Physics2DWorld
         _forgetting.AddRange(_removed);
         _removed.Clear();
         _current.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        // Whether each collider is live and has a body, found once for the pass rather than once a pair: the
+        // pairs only read them.
+        int n = _colliders.Count;
+        if (_kinds.Length < n) _kinds = new byte[Math.Max(n, 2 * _kinds.Length)];
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            _kinds[i] = !Live(c) ? Dead : c.attachedRigidbody == null ? Unbodied : Bodied;
+        }
+        for (int i = 0; i < n; i++)
         {
             var a = _colliders[i];
-            if (!Live(a) || a.attachedRigidbody == null) continue;
-            for (int j = 0; j < _colliders.Count; j++)
+            if (_kinds[i] != Bodied) continue;
+            for (int j = 0; j < n; j++)
             {
                 var b = _colliders[j];
-                if (i == j || !Live(b) || (!a.isTrigger && !b.isTrigger)) continue;
-                if (b.attachedRigidbody != null && j < i) continue; // each body pair once
+                if (i == j || _kinds[j] == Dead || (!a.isTrigger && !b.isTrigger)) continue;
+                if (_kinds[j] == Bodied && j < i) continue; // each body pair once
                 if (b.gameObject == a.gameObject) continue;
                 if (Overlaps(a, b)) _current.Add(Key(a._id, b._id));
             }

@@ -395,17 +395,22 @@ public sealed class RenderCollector
 
         // Sorted by keys worked out once per renderer (a renderer's depth climbs its parents).
         _keys.Clear();
+        int stamp = ++s_stamp;
+        bool plain = false;
         foreach (var r in world.SpriteRenderers)
             if (r.sprite != null && r.enabled && r.color.a > 0 && r.gameObject.activeInHierarchy)
-                _keys.Add(new SpriteKey(r.sortingOrder, r.transform.position.Z, _keys.Count, r));
-        CollectionsMarshal.AsSpan(_keys).Sort(static (a, b) =>
-        {
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Z != b.Z) return b.Z.CompareTo(a.Z); // farther (larger z) first
-            return a.Seq.CompareTo(b.Seq);
-        });
+            {
+                float z = r.transform.positionZ;
+                // A depth that is not a number compares equal to another such, and a renderer listed twice
+                // has two keys: no single order, or no single mark; those frames sort as they always did.
+                plain |= float.IsNaN(z) || r._collectStamp == stamp;
+                r._collectStamp = stamp;
+                r._collectSeq = _keys.Count;
+                _keys.Add(new SpriteKey(r.sortingOrder, z, _keys.Count, r));
+            }
+        SortKeys(stamp, plain);
         _sorted.Clear();
-        foreach (var k in _keys) _sorted.Add(k.Renderer);
+        foreach (var k in _ordered) _sorted.Add(k.Renderer);
 
         foreach (var cam in _cameras)
         {
@@ -417,6 +422,73 @@ public sealed class RenderCollector
             foreach (var r in _sorted) AddSprite(cam, k, r);
         }
     }
+
+    // Collect passes across every collector, so a renderer's marks from one pass are never taken for another's.
+    static int s_stamp;
+    readonly List<SpriteKey> _ordered = new(256);
+
+    /// <summary>
+    /// Puts the keys in drawing order into <see cref="_ordered"/>. Ties are broken by the sequence, so the order is
+    /// total and one sorted result exists whatever the keys start from: starting from last frame's order (what
+    /// was drawn then, in the order drawn, then what is new), a frame that moved nothing out of place costs one
+    /// look at each key, and one that moved a few a few shifts.
+    /// </summary>
+    void SortKeys(int stamp, bool plain)
+    {
+        _ordered.Clear();
+        if (plain)
+        {
+            CollectionsMarshal.AsSpan(_keys).Sort(s_byDepth);
+            _ordered.AddRange(_keys);
+            return;
+        }
+        foreach (var r in _sorted)
+            if (r._collectStamp == stamp && r._placedStamp != stamp)
+            {
+                r._placedStamp = stamp;
+                _ordered.Add(_keys[r._collectSeq]);
+            }
+        foreach (var k in _keys)
+            if (k.Renderer._placedStamp != stamp)
+            {
+                k.Renderer._placedStamp = stamp;
+                _ordered.Add(k);
+            }
+        var keys = CollectionsMarshal.AsSpan(_ordered);
+        if (!InsertionSort(keys, keys.Length * 4)) keys.Sort(s_byDepth);
+    }
+
+    // Insertion sort, given up (false, the keys left a permutation of themselves) past the given number of shifts.
+    static bool InsertionSort(Span<SpriteKey> keys, int mostShifts)
+    {
+        int shifts = 0;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && ByDepth(keys[j], key) > 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+                if (++shifts > mostShifts)
+                {
+                    keys[j + 1] = key;
+                    return false;
+                }
+            }
+            keys[j + 1] = key;
+        }
+        return true;
+    }
+
+    static int ByDepth(SpriteKey a, SpriteKey b)
+    {
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Z != b.Z) return b.Z.CompareTo(a.Z); // farther (larger z) first
+        return a.Seq.CompareTo(b.Seq);
+    }
+
+    static readonly Comparison<SpriteKey> s_byDepth = ByDepth;
 
     void AddSprite(Camera cam, float pixelsPerUnit, SpriteRenderer r)
     {
@@ -484,6 +556,8 @@ public sealed class RenderCollector
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
+            // An inactive child draws nothing: no need to lay it out.
+            if (!child.gameObject.activeSelf || child.gameObject.IsDestroyed) continue;
             if (child is RectTransform crt)
             {
                 var (local, childRect) = crt.LayoutIn(rect);

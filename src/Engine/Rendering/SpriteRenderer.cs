@@ -7,6 +7,9 @@ public sealed class SpriteRenderer : Component
     public Color color = Color.white;
     public int sortingOrder;
     public bool flipX, flipY;
+    // The draw list's marks: the pass that last collected this renderer, its place in that pass, and the pass
+    // that last put it in order.
+    internal int _collectStamp, _collectSeq, _placedStamp;
 
     internal override void EngineEnable() => World.Current.SpriteRenderers.Add(this);
     internal override void EngineDisable() => World.Current.SpriteRenderers.Remove(this);

@@ -92,6 +92,32 @@ public sealed class TriggerTests
         Assert.Equal(known, host.World.Physics.KnownColliderCount);
     }
 
+    [Fact]
+    public void A_body_given_or_taken_counts_from_the_next_pass_and_two_bodies_meet_once()
+    {
+        using var host = new HeadlessHost();
+        var (sensor, ball, _) = MakePair(sensorIsTrigger: true, sensorHasBody: false);
+        ball.transform.localPosition = Overlapping;
+        host.Step(2);
+        Assert.Empty(sensor.Events);
+
+        var body = sensor.gameObject.AddComponent<Rigidbody2D>();
+        host.Step();
+        Assert.Equal(["Enter Ball"], sensor.Events);
+        // The ball gets a body too: still the one pair, no second enter.
+        ball.gameObject.AddComponent<Rigidbody2D>();
+        host.Step(2);
+        Assert.Equal(["Enter Ball"], sensor.Events);
+
+        Component.Destroy(body);
+        host.Step(2);
+        Assert.Equal(["Enter Ball"], sensor.Events); // the ball's body still holds the pair
+        Component.Destroy(ball.gameObject.GetComponent<Rigidbody2D>());
+        host.Step(2);
+        Assert.Equal(["Enter Ball", "Exit Ball"], sensor.Events);
+        Assert.Equal(["Enter Sensor", "Exit Sensor"], ball.Events);
+    }
+
     [Theory]
     [InlineData(true, false, true, true)]
     [InlineData(false, true, true, true)]

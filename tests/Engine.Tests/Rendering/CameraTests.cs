@@ -67,6 +67,94 @@ public sealed class CameraTests
         Assert.Equal(1, host.Renderer.Frames);
     }
 
+    [Fact]
+    public void The_draw_order_follows_a_moved_parent_or_a_changed_order_on_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("Main Camera").AddComponent<Camera>().orthographicSize = 6.4f;
+        var sprite = Sprites.Get("UI/Circle");
+        var parents = new List<Transform>();
+        var renderers = new List<SpriteRenderer>();
+        for (int i = 0; i < 3; i++)
+        {
+            var parent = new GameObject($"Holder {i}").transform;
+            parent.localPosition = new Vector3(i, 0, 3 - i); // nearer one by one: drawn in the order made
+            var r = new GameObject($"Sprite {i}").AddComponent<SpriteRenderer>();
+            r.transform.SetParent(parent);
+            r.sprite = sprite;
+            parents.Add(parent);
+            renderers.Add(r);
+        }
+        float[] Order()
+        {
+            host.Step();
+            return host.Collector.List.Items.ToArray().Where(c => c.Kind == DrawKind.Sprite).Select(c => c.Center.X).ToArray();
+        }
+
+        Assert.Equal([360f, 460f, 560f], Order());
+        Assert.Equal([360f, 460f, 560f], Order());
+        // The first holder comes nearest: its child's world depth changes although its own does not.
+        parents[0].localPosition = new Vector3(0, 0, -1);
+        Assert.Equal([460f, 560f, 360f], Order());
+        renderers[2].sortingOrder = -1;
+        Assert.Equal([560f, 460f, 360f], Order());
+        renderers[2].transform.localPosition = new Vector3(0, 0, 5);
+        renderers[2].sortingOrder = 0;
+        Assert.Equal([560f, 460f, 360f], Order());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Sprites_keep_the_sorted_order_through_frames_of_moves_toggles_and_new_renderers(int seed)
+    {
+        using var host = new HeadlessHost();
+        new GameObject("Main Camera").AddComponent<Camera>().orthographicSize = 6.4f;
+        var random = new Random(seed);
+        var holders = new List<Transform>();
+        var renderers = new List<SpriteRenderer>();
+        void Make()
+        {
+            var r = new GameObject($"Sprite {renderers.Count}").AddComponent<SpriteRenderer>();
+            // Few orders and depths, so that many keys tie and the sequence has to break them.
+            r.sortingOrder = random.Next(3);
+            r.transform.localPosition = new Vector3(random.Next(-30, 30) / 10f, random.Next(-60, 60) / 10f, random.Next(3));
+            if (holders.Count > 0 && random.Next(2) == 0) r.transform.SetParent(holders[random.Next(holders.Count)]);
+            r.sprite = new Sprite($"Test/Order {renderers.Count}", "", 4, 4, new Vector2(0.5f, 0.5f), Vector4.Zero);
+            renderers.Add(r);
+        }
+        for (int i = 0; i < 4; i++) holders.Add(new GameObject($"Holder {i}").transform);
+        for (int i = 0; i < 60; i++) Make();
+
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Most frames change little, some a lot.
+            int changes = frame % 10 == 9 ? 40 : random.Next(4);
+            for (int k = 0; k < changes; k++)
+            {
+                var r = renderers[random.Next(renderers.Count)];
+                switch (random.Next(6))
+                {
+                    case 0: r.sortingOrder = random.Next(3); break;
+                    case 1: r.transform.localPosition = r.transform.localPosition with { Z = random.Next(3) }; break;
+                    case 2: holders[random.Next(holders.Count)].localPosition = new Vector3(0, 0, random.Next(-2, 3)); break;
+                    case 3: r.enabled = !r.enabled; break;
+                    case 4: r.gameObject.SetActive(!r.gameObject.activeSelf); break;
+                    default: Make(); break;
+                }
+            }
+            host.Step();
+
+            var expected = host.World.SpriteRenderers
+                .Where(r => r.sprite != null && r.enabled && r.color.a > 0 && r.gameObject.activeInHierarchy)
+                .OrderBy(r => r.sortingOrder).ThenByDescending(r => r.transform.position.Z) // stable: ties keep the list's order
+                .Select(r => r.sprite!.name);
+            var drawn = host.Collector.List.Items.ToArray().Where(c => c.Sprite != null).Select(c => c.Sprite!.name);
+            Assert.Equal(expected, drawn);
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, true)]        // in the middle
     [InlineData(6.9f, 0f, 0f, true)]      // mostly off to the right, its left edge still on screen

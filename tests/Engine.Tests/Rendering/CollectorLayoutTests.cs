@@ -52,4 +52,32 @@ public sealed class CollectorLayoutTests
         }
         Assert.True(compared >= 20, $"only {compared} pictures were on the screen to compare");
     }
+    [Fact]
+    public void A_child_shown_again_or_hidden_is_drawn_or_left_out_on_the_next_frame()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 720, ScreenHeight = 1280 });
+        var canvas = Ui.Canvas();
+        var panel = Ui.Image(canvas.transform, "Panel", new Vector2(400, 400));
+        var row = Ui.Image(panel.transform, "Row", new Vector2(300, 50), new Vector2(0, 100));
+        var icon = Ui.Image(row.transform, "Icon", new Vector2(40, 40), new Vector2(-100, 0));
+        foreach (var (image, i) in new[] { panel, row, icon }.Select((image, i) => (image, i)))
+            image.sprite = new Sprite($"Test/Shown {i}", "", 10, 10, new Vector2(0.5f, 0.5f), Vector4.Zero);
+        string[] Drawn()
+        {
+            host.Step();
+            return host.Collector.List.Items.ToArray().Where(c => c.Kind == DrawKind.Sprite).Select(c => c.Sprite!.name).ToArray();
+        }
+
+        Assert.Equal(["Test/Shown 0", "Test/Shown 1", "Test/Shown 2"], Drawn());
+        row.gameObject.SetActive(false);
+        Assert.Equal(["Test/Shown 0"], Drawn());
+        row.gameObject.SetActive(true);
+        // Shown again where its parent now puts it.
+        panel.rectTransform.anchoredPosition = new Vector2(50, 0);
+        Assert.Equal(["Test/Shown 0", "Test/Shown 1", "Test/Shown 2"], Drawn());
+        var iconAt = host.Collector.List.Items.ToArray().First(c => c.Sprite?.name == "Test/Shown 2").Center;
+        Assert.Equal(Vector2.Transform(icon.rectTransform.rect.center, icon.rectTransform.localToWorld), iconAt);
+        Component.Destroy(icon.gameObject);
+        Assert.Equal(["Test/Shown 0", "Test/Shown 1"], Drawn());
+    }
 }
