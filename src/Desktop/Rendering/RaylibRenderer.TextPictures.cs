@@ -1,0 +1,236 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace CapsuleCats.Desktop.Rendering;
+
+// Texts that hold still draw as one picture of their glyphs: a frame's texts were 60 to 380 quads, and software GL
+// pays about a microsecond for every quad however small. The picture is made by drawing the glyphs as the screen
+// would, at the same places, into a clear canvas with the alpha kept as coverage (the colour premultiplied), then
+// storing it with its colour divided back by that coverage in an area of the sprites' atlas: drawn with the
+// ordinary blending (and the dimmed program) it then gives what the glyphs drawn one over another gave.
+public sealed partial class RaylibRenderer
+{
+    /// <summary>The text pictures' area in the atlas: 1024x512, 2 MB of texels.</summary>
+    public const int TextPictureWidth = 1024, TextPictureHeight = 512;
+
+    const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    // Frames without a picture made after which the making canvas (a screen of texels) is let go.
+    const int CanvasIdleFrames = 120;
+
+    readonly TextPictureCache _textPictures = new(TextPictureWidth, TextPictureHeight);
+    readonly List<TextPictureCache.Entry> _round = new(), _waiting = new();
+    TextureRegion _pictureArea;
+    bool _pictureAreaMade, _picturesBroken;
+    RenderTexture2D _making;
+    long _frame, _lastMade;
+    GlyphQuad[] _collected = new GlyphQuad[256];
+    int _collectedCount;
+    bool _collecting;
+
+    /// <summary>Whether still texts draw as pictures (on by default); off draws every glyph every frame.</summary>
+    public bool TextPictures { get; set; } = true;
+
+    /// <summary>The text pictures' rules and their use of the area (for reports and tests).</summary>
+    public TextPictureCache TextPictureCache => _textPictures;
+
+    // The glyphs of the text about to be drawn are gathered rather than drawn, where the text can be a picture.
+    void BeginTextGlyphs(TextLayout layout)
+    {
+        _collecting = false;
+        if (_dry || !TextPictures || _picturesBroken) return;
+        foreach (var piece in layout.Pieces) if (piece.SpriteIndex >= 0) return;
+        _collecting = true;
+        _collectedCount = 0;
+    }
+
+    void CollectGlyph(TextureRegion region, float x, float y, float w, float h, RColor color)
+    {
+        if (_collectedCount == _collected.Length) Array.Resize(ref _collected, _collected.Length * 2);
+        _collected[_collectedCount++] = new GlyphQuad(region, x, y, w, h, Pack(color));
+    }
+
+    // The gathered glyphs: the text's picture where it is made and they are the same, else the glyphs themselves.
+    void EndTextGlyphs(object text)
+    {
+        if (!_collecting) return;
+        _collecting = false;
+        int n = _collectedCount;
+        if (n == 0) return;
+        var quads = _collected.AsSpan(0, n);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var q in quads)
+        {
+            x0 = MathF.Min(x0, q.X);
+            y0 = MathF.Min(y0, q.Y);
+            x1 = MathF.Max(x1, q.X + q.Width);
+            y1 = MathF.Max(y1, q.Y + q.Height);
+        }
+        // Whole pixels round the glyphs, and one more: filtering reaches the pixel an edge passes through.
+        int ox = (int)MathF.Floor(x0) - 1, oy = (int)MathF.Floor(y0) - 1;
+        int w = (int)MathF.Ceiling(x1) + 1 - ox, h = (int)MathF.Ceiling(y1) + 1 - oy;
+        // From the origin: a text moved by whole pixels keeps its picture (whole-number steps keep the floats exact).
+        for (int i = 0; i < n; i++) quads[i] = quads[i] with { X = quads[i].X - ox, Y = quads[i].Y - oy };
+        bool fits = w <= _screenW && h <= _screenH;
+        if (fits && _textPictures.Use(text, quads, ox, oy, w, h, _frame, out var slot))
+        {
+            var a = _pictureArea;
+            ScreenQuad(new TextureRegion(a.TextureId, a.X + slot.X, a.Y + slot.Y, slot.Width, slot.Height, a.TextureWidth, a.TextureHeight), ox, oy, w, h, RColor.White);
+            return;
+        }
+        foreach (var q in quads) ScreenQuad(q.Region, q.X + ox, q.Y + oy, q.Width, q.Height, Unpack(q.Rgba));
+    }
+
+    static uint Pack(RColor c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+
+    static RColor Unpack(uint rgba) => new((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+
+    /// <summary>After the frame's drawing: makes the pictures of the texts that held still, forgets texts gone.</summary>
+    void EndTextFrame()
+    {
+        if (_textPictures.Due.Count > 0) MakeTextPictures();
+        _textPictures.EndFrame(_frame);
+        if (_making.Id != 0 && _frame - _lastMade > CanvasIdleFrames)
+        {
+            Raylib.UnloadRenderTexture(_making);
+            _making = default;
+        }
+        _frame++;
+    }
+
+    unsafe void MakeTextPictures()
+    {
+        if (!MakingReady())
+        {
+            _picturesBroken = true;
+            _textPictures.Clear();
+            return;
+        }
+        _lastMade = _frame;
+        int cw = _making.Texture.Width, ch = _making.Texture.Height;
+        _waiting.Clear();
+        _waiting.AddRange(_textPictures.Due);
+        while (_waiting.Count > 0)
+        {
+            // Texts that overlap on the canvas are made in turns.
+            _round.Clear();
+            for (int i = 0; i < _waiting.Count; i++)
+            {
+                var e = _waiting[i];
+                var r = CanvasRect(e, cw, ch);
+                bool free = true;
+                foreach (var o in _round) if (r.Overlaps(CanvasRect(o, cw, ch))) { free = false; break; }
+                if (!free) continue;
+                _round.Add(e);
+                _waiting.RemoveAt(i--);
+            }
+            Raylib.BeginTextureMode(_making);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            // Colour as the screen blends it, alpha as coverage: the canvas holds the colour premultiplied.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+            _programs.Base();
+            foreach (var e in _round)
+            {
+                var r = CanvasRect(e, cw, ch);
+                foreach (var q in e.Glyphs)
+                {
+                    float x = q.X + r.X0, y = q.Y + r.Y0;
+                    var a = q.Region.Map(0, 1);
+                    var b = q.Region.Map(1, 0);
+                    _batch.Texture(q.Region.TextureId);
+                    var c = Unpack(q.Rgba);
+                    _batch.Color(c.R, c.G, c.B, c.A);
+                    _batch.Vertex(a.X, a.Y, x, y);
+                    _batch.Vertex(a.X, b.Y, x, y + q.Height);
+                    _batch.Vertex(b.X, b.Y, x + q.Width, y + q.Height);
+                    _batch.Vertex(b.X, a.Y, x + q.Width, y);
+                }
+            }
+            _batch.Flush();
+            _programs.End();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Raylib.EndTextureMode();
+
+            var pixels = (byte*)Rlgl.ReadTexturePixels(_making.Texture.Id, cw, ch, PixelFormat.UncompressedR8G8B8A8);
+            if (pixels == null)
+            {
+                _picturesBroken = true;
+                _textPictures.Clear();
+                return;
+            }
+            try
+            {
+                foreach (var e in _round) Store(e, CanvasRect(e, cw, ch), pixels, ch);
+            }
+            finally
+            {
+                Raylib.MemFree(pixels);
+            }
+        }
+        _textPictures.MadeDue();
+    }
+
+    // The canvas's rows run from its bottom; the atlas's from the picture's top. The colour is divided back by the
+    // coverage, so the ordinary blending multiplies it in again.
+    unsafe void Store(TextPictureCache.Entry e, CapsuleCats.Engine.PixelRect r, byte* canvas, int canvasHeight)
+    {
+        if (e.Slot is not { } slot) return;
+        int w = r.Width, h = r.Height;
+        var picture = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            byte* from = canvas + ((long)(canvasHeight - 1 - (r.Y0 + y)) * _making.Texture.Width + r.X0) * 4;
+            int to = y * w * 4;
+            for (int x = 0; x < w; x++, from += 4, to += 4)
+            {
+                int alpha = from[3];
+                if (alpha == 0) continue;
+                picture[to] = Straight(from[0], alpha);
+                picture[to + 1] = Straight(from[1], alpha);
+                picture[to + 2] = Straight(from[2], alpha);
+                picture[to + 3] = (byte)alpha;
+            }
+        }
+        fixed (byte* p = picture) Rlgl.UpdateTexture(_pictureArea.TextureId, _pictureArea.X + slot.X, _pictureArea.Y + slot.Y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
+    static byte Straight(int premultiplied, int alpha) => (byte)Math.Min(255, (premultiplied * 255 + alpha / 2) / alpha);
+
+    // Where a text is made on the canvas: where it is on the screen, moved inside where it reaches past an edge.
+    static CapsuleCats.Engine.PixelRect CanvasRect(TextPictureCache.Entry e, int cw, int ch)
+    {
+        int x = Math.Clamp(e.OriginX, 0, Math.Max(0, cw - e.Width)), y = Math.Clamp(e.OriginY, 0, Math.Max(0, ch - e.Height));
+        return new CapsuleCats.Engine.PixelRect(x, y, x + e.Width, y + e.Height);
+    }
+
+    bool MakingReady()
+    {
+        if (!_pictureAreaMade)
+        {
+            try
+            {
+                _pictureArea = _atlas.Reserve(TextPictureWidth, TextPictureHeight);
+                _pictureAreaMade = true;
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
+            }
+        }
+        if (_making.Id != 0 && _making.Texture.Width == _screenW && _making.Texture.Height == _screenH) return true;
+        if (_making.Id != 0) Raylib.UnloadRenderTexture(_making);
+        _making = default;
+        if (_screenW <= 0 || _screenH <= 0) return false;
+        _making = Raylib.LoadRenderTexture(_screenW, _screenH);
+        if (_making.Id != 0 && Raylib.IsRenderTextureValid(_making)) return true;
+        if (_making.Id != 0) Raylib.UnloadRenderTexture(_making);
+        _making = default;
+        return false;
+    }
+
+    void DisposeTextPictures()
+    {
+        if (_making.Id != 0) Raylib.UnloadRenderTexture(_making);
+        _making = default;
+    }
+}
