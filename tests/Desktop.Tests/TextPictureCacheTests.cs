@@ -170,4 +170,24 @@ public sealed class TextPictureCacheTests
         Assert.True(space.TryPlace(100, 20, out var again));
         Assert.Equal(third.y, again.y);
     }
+
+    [Fact]
+    public void Rows_emptied_below_the_top_join_to_take_a_taller_picture()
+    {
+        // Four rows of 16 fill the area; the top one stays taken, the three under it are emptied.
+        var space = new ShelfSpace(64, 64);
+        var rows = new List<(int x, int y)>();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(space.TryPlace(64, 16, out var at));
+            rows.Add(at);
+        }
+        Assert.False(space.TryPlace(8, 40, out _));
+        foreach (var (x, y) in rows.OrderBy(r => r.y).Take(3)) space.Free(x, y, 64, 16);
+        Assert.True(space.TryPlace(64, 40, out var tall));
+        Assert.Equal(rows.Min(r => r.y), tall.y);
+        // The rest of the joined rows still takes a picture as tall as it is.
+        Assert.True(space.TryPlace(64, 8, out var under));
+        Assert.True(under.y >= tall.y + 40 && under.y + 8 <= rows.Max(r => r.y));
+    }
 }

@@ -183,7 +183,8 @@ public sealed class TextPictureCache
 
 /// <summary>
 /// Rectangles placed in a fixed area and freed again: rows of heights in steps of 8 pixels, each row a list of
-/// free spans. A picture goes in the lowest row tall enough with room; a row emptied at the top gives its height back.
+/// free spans. A picture goes in the lowest row tall enough with room, or a new row; emptied rows next to each
+/// other are made into new rows of other heights, and those emptied at the top give their height back.
 /// </summary>
 public sealed class ShelfSpace(int width, int height)
 {
@@ -206,19 +207,42 @@ public sealed class ShelfSpace(int width, int height)
             int span = s.Find(w);
             if (span >= 0) { best = s; bestSpan = span; }
         }
-        int rowHeight = (h + Step - 1) / Step * Step;
+        int rowHeight = Math.Min((h + Step - 1) / Step * Step, Height);
         // A row much taller than the picture is only taken when no new row fits.
-        if ((best == null || best.Height > rowHeight * 2) && Height - _top >= h)
+        if (best == null || best.Height > rowHeight * 2)
         {
-            var fresh = new Shelf(_top, Math.Min(rowHeight, Height - _top), Width);
-            _shelves.Add(fresh);
-            _top += fresh.Height;
-            best = fresh;
-            bestSpan = 0;
+            var fresh = NewRow(rowHeight, h);
+            if (fresh != null) (best, bestSpan) = (fresh, 0);
         }
         if (best == null) return false;
         at = (best.Take(bestSpan, w), best.Y);
         return true;
+    }
+
+    // A new row where emptied rows lie next to each other, or the room above the top row, runs high enough.
+    Shelf? NewRow(int rowHeight, int h)
+    {
+        for (int i = 0; i <= _shelves.Count; i++)
+        {
+            if (i < _shelves.Count && !_shelves[i].Empty) continue;
+            int y = i < _shelves.Count ? _shelves[i].Y : _top, j = i, run = 0;
+            while (j < _shelves.Count && _shelves[j].Empty) run += _shelves[j++].Height;
+            bool top = j == _shelves.Count;
+            if (top) run += Height - _top;
+            if (run < h)
+            {
+                i = j;
+                continue;
+            }
+            int height = Math.Min(rowHeight, run);
+            _shelves.RemoveRange(i, j - i);
+            var fresh = new Shelf(y, height, Width);
+            _shelves.Insert(i, fresh);
+            if (top) _top = y + height;
+            else if (run > height) _shelves.Insert(i + 1, new Shelf(y + height, run - height, Width));
+            return fresh;
+        }
+        return null;
     }
 
     public void Free(int x, int y, int w, int h)
