@@ -55,16 +55,18 @@ public sealed class TextPictureCacheTests
     {
         var cache = new TextPictureCache(256, 128);
         var text = new object();
-        for (int f = 1; f <= 3; f++) Frame(cache, text, Quads(), f);
+        // Held still long enough for its picture to have paid (a picture soon replaced makes the next wait longer).
+        const int held = TextPictureCache.ShortLived + 2;
+        for (int f = 1; f <= held; f++) Frame(cache, text, Quads(), f);
         Assert.True(cache.HasPicture(text));
         var changed = Quads(fraction, rgba, glyphs);
-        Assert.False(Frame(cache, text, changed, 4));
+        Assert.False(Frame(cache, text, changed, held + 1));
         Assert.False(cache.HasPicture(text));
         Assert.Equal(0, cache.PixelsUsed);
-        Assert.False(Frame(cache, text, changed, 5));
-        Assert.True(Frame(cache, text, changed, 6), change);
+        Assert.False(Frame(cache, text, changed, held + 2));
+        Assert.True(Frame(cache, text, changed, held + 3), change);
         // And the old look is not the picture any more.
-        Assert.False(Frame(cache, text, Quads(), 7));
+        Assert.False(Frame(cache, text, Quads(), held + 4));
     }
 
     [Fact]
@@ -79,6 +81,22 @@ public sealed class TextPictureCacheTests
             Assert.Empty(cache.Due);
         }
         Assert.Equal(0, cache.Pictures);
+    }
+
+    [Fact]
+    public void A_text_that_changes_every_few_frames_waits_longer_before_each_picture_and_still_gets_one_once_it_stops()
+    {
+        var cache = new TextPictureCache(256, 128);
+        var text = new object();
+        // A counter that ticks every third frame: without waiting longer, a picture would be made every tick.
+        int frame = 1;
+        for (; frame <= 300; frame++) Frame(cache, text, Quads(rgba: 0xFF00_0000u | (uint)(frame / 3)), frame);
+        Assert.InRange(cache.MadeCount, 1, 5);
+        // Once it stops it is drawn as a picture again, after the longest wait at most.
+        var still = Quads(rgba: 0xFF00_0000u);
+        bool drawn = false;
+        for (int f = 0; f <= TextPictureCache.MostStillFrames + 1 && !drawn; f++) drawn = Frame(cache, text, still, frame++);
+        Assert.True(drawn);
     }
 
     [Fact]

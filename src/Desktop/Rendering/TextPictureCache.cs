@@ -11,7 +11,7 @@ public readonly record struct PictureSlot(int X, int Y, int Width, int Height);
 /// and places from a whole-pixel origin: so the same string, size, colours, outline and fraction of a pixel) for
 /// <see cref="StillFrames"/> frames in a row gets a place in a fixed area, and from the next frame on draws that
 /// place as one quad as long as its quads stay the same. Any change sends it back to its glyphs and frees the
-/// place. The area is fixed: when it is full, the pictures drawn longest ago give up their places (never one drawn
+/// place (a text whose pictures keep being replaced soon after they are made waits longer before the next). The area is fixed: when it is full, the pictures drawn longest ago give up their places (never one drawn
 /// this frame); a text not drawn for <see cref="ForgetFrames"/> frames is forgotten with its picture.
 /// Frames are numbered by the caller, so the rules run on a clock of their own.
 /// </summary>
@@ -19,6 +19,8 @@ public sealed class TextPictureCache
 {
     public const int StillFrames = 2;
     public const int ForgetFrames = 30;
+    // A picture replaced within this many frames of being made waits twice as long the next time, up to the most.
+    public const int ShortLived = 16, MostStillFrames = 64;
 
     readonly ShelfSpace _space;
     readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -41,6 +43,9 @@ public sealed class TextPictureCache
     /// <summary>Pictures made or to be made this frame.</summary>
     public int Pictures { get; private set; }
 
+    /// <summary>Pictures made so far.</summary>
+    public long MadeCount { get; private set; }
+
     /// <summary>Pixels of the area the pictures take.</summary>
     public long PixelsUsed { get; private set; }
 
@@ -62,6 +67,8 @@ public sealed class TextPictureCache
         bool same = e.Width == width && e.Height == height && quads.SequenceEqual(e.Quads.AsSpan(0, e.QuadCount));
         if (!same)
         {
+            // A picture that changed soon after it was made cost more than it saved: that text waits longer next time.
+            if (e.Made) e.Need = frame - e.PlacedAt < ShortLived ? Math.Min(e.Need * 2, MostStillFrames) : StillFrames;
             Release(e);
             e.Keep(quads, width, height);
             e.OriginX = originX;
@@ -80,7 +87,7 @@ public sealed class TextPictureCache
             slot = s;
             return true;
         }
-        if (e.Run < StillFrames || width > Width || height > Height) return false;
+        if (e.Run < e.Need || width > Width || height > Height) return false;
         if (!Place(e, frame)) return false;
         _due.Add(e);
         return false;
@@ -89,7 +96,12 @@ public sealed class TextPictureCache
     /// <summary>The due pictures are made: from the next frame on they are drawn.</summary>
     public void MadeDue()
     {
-        foreach (var e in _due) if (e.Slot != null) e.Made = true;
+        foreach (var e in _due)
+        {
+            if (e.Slot == null) continue;
+            e.Made = true;
+            MadeCount++;
+        }
         _due.Clear();
     }
 
@@ -123,6 +135,7 @@ public sealed class TextPictureCache
             if (_space.TryPlace(e.Width, e.Height, out var at))
             {
                 e.Slot = new PictureSlot(at.x, at.y, e.Width, e.Height);
+                e.PlacedAt = frame;
                 e.Made = false;
                 Pictures++;
                 PixelsUsed += (long)e.Width * e.Height;
@@ -153,7 +166,8 @@ public sealed class TextPictureCache
         public object Text { get; } = text;
         internal GlyphQuad[] Quads = [];
         internal int QuadCount;
-        internal int Run;
+        internal int Run, Need = StillFrames;
+        internal long PlacedAt;
         internal long LastFrame = long.MinValue;
         internal bool Made;
 
