@@ -30,18 +30,27 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
             using var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"));
             var text = new Text { text = "WAVY MOTTO 42", fontSize = 44, outlineWidth = 4, outlineColor = new EColor(0.15f, 0.1f, 0.35f, 1) };
             var rich = new Text { text = "<color=#FF5030>red</color> and <color=#30C0FF>blue</color>", fontSize = 30, outlineWidth = 3, outlineColor = new EColor(0.9f, 0.9f, 0.2f, 0.7f) };
-            var list = Scene(text, rich);
+            var coinPath = Path.Combine(AppContext.BaseDirectory, "assets", "sprites", "UI", "CoinIcon.png");
+            var coinImage = Raylib.LoadImage(coinPath);
+            var coin = new Sprite("UI/CoinIcon", coinPath, coinImage.Width, coinImage.Height, new Vector2(0.5f, 0.5f), Vector4.Zero);
+            Raylib.UnloadImage(coinImage);
+            // A price with its coin: the coin is drawn on its own, beside the picture of the glyphs.
+            var price = new Text { text = "<sprite=0> 310.97 B", fontSize = 34, outlineWidth = 3, outlineColor = new EColor(0.5f, 0.25f, 0, 1), spriteAsset = [coin] };
+            var list = Scene(text, rich, price);
 
             renderer.TextPictures = true;
             for (int f = 0; f < 3; f++) Frame(renderer, list);
             var (asPicture, pictureQuads) = Frame(renderer, list);
             Assert.True(renderer.TextPictureCache.HasPicture(text));
             Assert.True(renderer.TextPictureCache.HasPicture(rich));
+            Assert.True(renderer.TextPictureCache.HasPicture(price));
 
             renderer.TextPictures = false;
             var (asGlyphs, glyphQuads) = Frame(renderer, list);
-            // Two quads for the texts instead of one a glyph (the background stripes are the same in both).
-            Assert.Equal(glyphQuads - pictureQuads, CountGlyphQuads(renderer, list) - 2);
+            // A quad for each text and the coin's few instead of one a glyph.
+            int background = Frame(renderer, Scene(null, null, null)).quads;
+            Assert.InRange(pictureQuads - background, 3 + 1, 3 + 9);
+            Assert.True(glyphQuads - background > 25, $"{glyphQuads - background} quads of glyphs");
 
             int worst = 0, differing = 0, textPixels = 0;
             for (int i = 0; i < asGlyphs.Length; i++)
@@ -51,7 +60,7 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
                 if (d > 2) differing++;
             }
             // The text did draw something (the comparison is not of two empty scenes).
-            var empty = Frame(renderer, Scene(null, null)).pixels;
+            var empty = Frame(renderer, Scene(null, null, null)).pixels;
             for (int i = 0; i < empty.Length; i++) if (!empty[i].Equals(asGlyphs[i])) textPixels++;
             Assert.True(textPixels > 2000, $"the texts changed only {textPixels} pixels");
             Assert.True(differing == 0, $"{differing} pixels differ by more than 2/255 (worst {worst}/255)");
@@ -63,7 +72,7 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
     }
 
     // Stripes of four colours behind the texts, the texts faded to 60 %, and a dimming over all.
-    static DrawList Scene(Text? text, Text? rich)
+    static DrawList Scene(Text? text, Text? rich, Text? price)
     {
         var list = new DrawList();
         EColor[] stripes = [new(0.9f, 0.2f, 0.2f, 1), new(0.2f, 0.8f, 0.3f, 1), new(0.95f, 0.95f, 0.9f, 1), new(0.1f, 0.2f, 0.7f, 1)];
@@ -77,6 +86,7 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
         }
         if (text != null) AddText(list, text, new Vector2(W / 2f + 0.3f, 130.6f));
         if (rich != null) AddText(list, rich, new Vector2(W / 2f - 0.45f, 60.2f));
+        if (price != null) AddText(list, price, new Vector2(W / 2f + 0.7f, 170.35f));
         ref var dim = ref list.Add(DrawKind.Dim);
         dim.Color = new EColor(0.05f, 0, 0.1f, 0.55f);
         return list;
@@ -102,7 +112,7 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
         return (pixels, quads);
     }
 
-    static int CountGlyphQuads(RaylibRenderer renderer, DrawList list) => Frame(renderer, list).quads - Frame(renderer, Scene(null, null)).quads;
+    static int CountGlyphQuads(RaylibRenderer renderer, DrawList list) => Frame(renderer, list).quads - Frame(renderer, Scene(null, null, null)).quads;
 
     static unsafe Raylib_cs.Color[] Screen()
     {

@@ -1,3 +1,4 @@
+using CapsuleCats.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -25,6 +26,8 @@ public sealed partial class RaylibRenderer
     long _frame, _lastMade;
     GlyphQuad[] _collected = new GlyphQuad[256];
     int _collectedCount;
+    // A gathered text's icons: drawn on their own, after the glyph they came before.
+    readonly List<(DrawCommand icon, Rect at, int before)> _icons = new();
     bool _collecting;
 
     /// <summary>Whether still texts draw as pictures (on by default); off draws every glyph every frame.</summary>
@@ -34,13 +37,21 @@ public sealed partial class RaylibRenderer
     public TextPictureCache TextPictureCache => _textPictures;
 
     // The glyphs of the text about to be drawn are gathered rather than drawn, where the text can be a picture.
-    void BeginTextGlyphs(TextLayout layout)
+    void BeginTextGlyphs()
     {
         _collecting = false;
         if (_dry || !TextPictures || _picturesBroken) return;
-        foreach (var piece in layout.Pieces) if (piece.SpriteIndex >= 0) return;
         _collecting = true;
         _collectedCount = 0;
+        _icons.Clear();
+    }
+
+    // An icon of a gathered text waits for its glyphs (its rectangle from the screen's top left, y down).
+    bool DeferIcon(in DrawCommand icon, Rect at)
+    {
+        if (!_collecting) return false;
+        _icons.Add((icon, at, _collectedCount));
+        return true;
     }
 
     void CollectGlyph(TextureRegion region, float x, float y, float w, float h, RColor color)
@@ -55,29 +66,41 @@ public sealed partial class RaylibRenderer
         if (!_collecting) return;
         _collecting = false;
         int n = _collectedCount;
-        if (n == 0) return;
         var quads = _collected.AsSpan(0, n);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        // The icons are drawn on their own, after the picture: only where they touch none of the glyphs does the
+        // order not matter.
+        bool apart = n > 0;
         foreach (var q in quads)
         {
             x0 = MathF.Min(x0, q.X);
             y0 = MathF.Min(y0, q.Y);
             x1 = MathF.Max(x1, q.X + q.Width);
             y1 = MathF.Max(y1, q.Y + q.Height);
+            foreach (var (_, at, _) in _icons)
+                if (at.Overlaps(new Rect(q.X, q.Y, q.Width, q.Height))) apart = false;
         }
         // Whole pixels round the glyphs, and one more: filtering reaches the pixel an edge passes through.
-        int ox = (int)MathF.Floor(x0) - 1, oy = (int)MathF.Floor(y0) - 1;
-        int w = (int)MathF.Ceiling(x1) + 1 - ox, h = (int)MathF.Ceiling(y1) + 1 - oy;
-        // From the origin: a text moved by whole pixels keeps its picture (whole-number steps keep the floats exact).
-        for (int i = 0; i < n; i++) quads[i] = quads[i] with { X = quads[i].X - ox, Y = quads[i].Y - oy };
-        bool fits = w <= _screenW && h <= _screenH;
-        if (fits && _textPictures.Use(text, quads, ox, oy, w, h, _frame, out var slot))
+        int ox = apart ? (int)MathF.Floor(x0) - 1 : 0, oy = apart ? (int)MathF.Floor(y0) - 1 : 0;
+        int w = apart ? (int)MathF.Ceiling(x1) + 1 - ox : 0, h = apart ? (int)MathF.Ceiling(y1) + 1 - oy : 0;
+        if (apart && w <= _screenW && h <= _screenH)
         {
-            var a = _pictureArea;
-            ScreenQuad(new TextureRegion(a.TextureId, a.X + slot.X, a.Y + slot.Y, slot.Width, slot.Height, a.TextureWidth, a.TextureHeight), ox, oy, w, h, RColor.White);
-            return;
+            // From the origin: a text moved by whole pixels keeps its picture (whole-number steps keep the floats exact).
+            for (int i = 0; i < n; i++) quads[i] = quads[i] with { X = quads[i].X - ox, Y = quads[i].Y - oy };
+            if (_textPictures.Use(text, quads, ox, oy, w, h, _frame, out var slot))
+            {
+                var a = _pictureArea;
+                ScreenQuad(new TextureRegion(a.TextureId, a.X + slot.X, a.Y + slot.Y, slot.Width, slot.Height, a.TextureWidth, a.TextureHeight), ox, oy, w, h, RColor.White);
+                foreach (var (icon, _, _) in _icons) DrawSprite(icon);
+                return;
+            }
         }
-        foreach (var q in quads) ScreenQuad(q.Region, q.X + ox, q.Y + oy, q.Width, q.Height, Unpack(q.Rgba));
+        int next = 0;
+        for (int i = 0; i <= n; i++)
+        {
+            while (next < _icons.Count && _icons[next].before == i) DrawSprite(_icons[next++].icon);
+            if (i < n) ScreenQuad(quads[i].Region, quads[i].X + ox, quads[i].Y + oy, quads[i].Width, quads[i].Height, Unpack(quads[i].Rgba));
+        }
     }
 
     static uint Pack(RColor c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
@@ -172,7 +195,7 @@ public sealed partial class RaylibRenderer
 
     // The canvas's rows run from its bottom; the atlas's from the picture's top. The colour is divided back by the
     // coverage, so the ordinary blending multiplies it in again.
-    unsafe void Store(TextPictureCache.Entry e, CapsuleCats.Engine.PixelRect r, byte* canvas, int canvasHeight)
+    unsafe void Store(TextPictureCache.Entry e, PixelRect r, byte* canvas, int canvasHeight)
     {
         if (e.Slot is not { } slot) return;
         int w = r.Width, h = r.Height;
@@ -197,10 +220,10 @@ public sealed partial class RaylibRenderer
     static byte Straight(int premultiplied, int alpha) => (byte)Math.Min(255, (premultiplied * 255 + alpha / 2) / alpha);
 
     // Where a text is made on the canvas: where it is on the screen, moved inside where it reaches past an edge.
-    static CapsuleCats.Engine.PixelRect CanvasRect(TextPictureCache.Entry e, int cw, int ch)
+    static PixelRect CanvasRect(TextPictureCache.Entry e, int cw, int ch)
     {
         int x = Math.Clamp(e.OriginX, 0, Math.Max(0, cw - e.Width)), y = Math.Clamp(e.OriginY, 0, Math.Max(0, ch - e.Height));
-        return new CapsuleCats.Engine.PixelRect(x, y, x + e.Width, y + e.Height);
+        return new PixelRect(x, y, x + e.Width, y + e.Height);
     }
 
     bool MakingReady()

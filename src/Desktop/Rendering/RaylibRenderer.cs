@@ -883,7 +883,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var faded = ToRl(new EColor(1, 1, 1, c.Color.a));
         var ring = ToRl(new EColor(oc.r, oc.g, oc.b, c.Color.a));
         float y = top + (layout.LineHeight - size) / 2;
-        BeginTextGlyphs(layout);
+        BeginTextGlyphs();
         foreach (var line in layout.Lines)
         {
             float x = column switch
@@ -905,7 +905,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
                             Kind = DrawKind.Sprite, Sprite = text.spriteAsset[piece.SpriteIndex], Center = Flip(new Vector2(x + s / 2, y + size / 2)),
                             Size = new Vector2(s, s), Color = new EColor(1, 1, 1, c.Color.a), Scale = 1, FillAmount = 1,
                         };
-                        DrawSprite(icon);
+                        if (!DeferIcon(icon, new Rect(x, y + size / 2 - s / 2, s, s))) DrawSprite(icon);
                     }
                 }
                 else if (piece.Length > 0)
