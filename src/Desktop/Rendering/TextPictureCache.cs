@@ -11,8 +11,9 @@ public readonly record struct PictureSlot(int X, int Y, int Width, int Height);
 /// and places from a whole-pixel origin: so the same string, size, colours, outline and fraction of a pixel) for
 /// <see cref="StillFrames"/> frames in a row gets a place in a fixed area, and from the next frame on draws that
 /// place as one quad as long as its quads stay the same. Any change sends it back to its glyphs and frees the
-/// place (a text whose pictures keep being replaced soon after they are made waits longer before the next). The area is fixed: when it is full, the pictures drawn longest ago give up their places (never one drawn
-/// this frame); a text not drawn for <see cref="ForgetFrames"/> frames is forgotten with its picture.
+/// place (a text whose pictures keep being replaced soon after they are made waits longer before the next). The
+/// area is fixed: when it is full, the pictures drawn longest ago give up their places (never one drawn this
+/// frame); a text not drawn for <see cref="ForgetFrames"/> frames is forgotten with its picture.
 /// Frames are numbered by the caller, so the rules run on a clock of their own.
 /// </summary>
 public sealed class TextPictureCache
@@ -40,7 +41,7 @@ public sealed class TextPictureCache
     /// <summary>Texts followed (drawn lately).</summary>
     public int Count => _entries.Count;
 
-    /// <summary>Pictures made or to be made this frame.</summary>
+    /// <summary>Pictures in the area (made, or to be made at the end of this frame).</summary>
     public int Pictures { get; private set; }
 
     /// <summary>Pictures made so far.</summary>
