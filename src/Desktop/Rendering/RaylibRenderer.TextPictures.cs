@@ -6,9 +6,12 @@ namespace CapsuleCats.Desktop.Rendering;
 
 // Texts that hold still draw as one picture of their glyphs: a frame's texts were 60 to 380 quads, and software GL
 // pays about a microsecond for every quad however small. The picture is made by drawing the glyphs as the screen
-// would, at the same places, into a clear canvas with the alpha kept as coverage (the colour premultiplied), then
-// storing it with its colour divided back by that coverage in an area of the sprites' atlas: drawn with the
-// ordinary blending (and the dimmed program) it then gives what the glyphs drawn one over another gave.
+// would, at the same places, into a clear canvas of half floats with the alpha kept as coverage (the colour
+// premultiplied), then storing it with its colour divided back by that coverage in an area of the sprites' atlas:
+// drawn with the ordinary blending (and the dimmed program) it then gives what the glyphs drawn one over another
+// gave, to a unit or two of 255. Memory: the area is 2 MB of a page that was there anyway; the canvas, the
+// screen's size at 8 bytes a pixel (4 MB at 540x960) and as much again while it is read, is let go when no
+// picture has been made for two seconds.
 public sealed partial class RaylibRenderer
 {
     /// <summary>The text pictures' area in the atlas: 1024x512, 2 MB of texels.</summary>
@@ -17,6 +20,7 @@ public sealed partial class RaylibRenderer
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     // Frames without a picture made after which the making canvas (a screen of texels) is let go.
     const int CanvasIdleFrames = 120;
+    const PixelFormat CanvasFormat = PixelFormat.UncompressedR16G16B16A16;
 
     readonly TextPictureCache _textPictures = new(TextPictureWidth, TextPictureHeight);
     readonly List<TextPictureCache.Entry> _round = new(), _waiting = new();
@@ -174,7 +178,7 @@ public sealed partial class RaylibRenderer
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Raylib.EndTextureMode();
 
-            var pixels = (byte*)Rlgl.ReadTexturePixels(_making.Texture.Id, cw, ch, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = (Half*)Rlgl.ReadTexturePixels(_making.Texture.Id, cw, ch, CanvasFormat);
             if (pixels == null)
             {
                 _picturesBroken = true;
@@ -195,29 +199,30 @@ public sealed partial class RaylibRenderer
 
     // The canvas's rows run from its bottom; the atlas's from the picture's top. The colour is divided back by the
     // coverage, so the ordinary blending multiplies it in again.
-    unsafe void Store(TextPictureCache.Entry e, PixelRect r, byte* canvas, int canvasHeight)
+    unsafe void Store(TextPictureCache.Entry e, PixelRect r, Half* canvas, int canvasHeight)
     {
         if (e.Slot is not { } slot) return;
         int w = r.Width, h = r.Height;
         var picture = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {
-            byte* from = canvas + ((long)(canvasHeight - 1 - (r.Y0 + y)) * _making.Texture.Width + r.X0) * 4;
+            Half* from = canvas + ((long)(canvasHeight - 1 - (r.Y0 + y)) * _making.Texture.Width + r.X0) * 4;
             int to = y * w * 4;
             for (int x = 0; x < w; x++, from += 4, to += 4)
             {
-                int alpha = from[3];
-                if (alpha == 0) continue;
-                picture[to] = Straight(from[0], alpha);
-                picture[to + 1] = Straight(from[1], alpha);
-                picture[to + 2] = Straight(from[2], alpha);
-                picture[to + 3] = (byte)alpha;
+                float alpha = (float)from[3];
+                byte a = Byte(alpha);
+                if (a == 0) continue;
+                picture[to] = Byte((float)from[0] / alpha);
+                picture[to + 1] = Byte((float)from[1] / alpha);
+                picture[to + 2] = Byte((float)from[2] / alpha);
+                picture[to + 3] = a;
             }
         }
         fixed (byte* p = picture) Rlgl.UpdateTexture(_pictureArea.TextureId, _pictureArea.X + slot.X, _pictureArea.Y + slot.Y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
     }
 
-    static byte Straight(int premultiplied, int alpha) => (byte)Math.Min(255, (premultiplied * 255 + alpha / 2) / alpha);
+    static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);
 
     // Where a text is made on the canvas: where it is on the screen, moved inside where it reaches past an edge.
     static PixelRect CanvasRect(TextPictureCache.Entry e, int cw, int ch)
@@ -226,7 +231,7 @@ public sealed partial class RaylibRenderer
         return new PixelRect(x, y, x + e.Width, y + e.Height);
     }
 
-    bool MakingReady()
+    unsafe bool MakingReady()
     {
         if (!_pictureAreaMade)
         {
@@ -244,9 +249,21 @@ public sealed partial class RaylibRenderer
         if (_making.Id != 0) Raylib.UnloadRenderTexture(_making);
         _making = default;
         if (_screenW <= 0 || _screenH <= 0) return false;
-        _making = Raylib.LoadRenderTexture(_screenW, _screenH);
-        if (_making.Id != 0 && Raylib.IsRenderTextureValid(_making)) return true;
-        if (_making.Id != 0) Raylib.UnloadRenderTexture(_making);
+        // Half floats: the glyphs' coverage and colour add up without rounding to bytes at every layer.
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint texture = fbo == 0 ? 0 : Rlgl.LoadTexture(null, _screenW, _screenH, CanvasFormat, 1);
+        _making = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = _screenW, Height = _screenH, Mipmaps = 1, Format = CanvasFormat },
+        };
+        if (texture != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(fbo)) return true;
+        }
+        if (texture != 0) Rlgl.UnloadTexture(texture);
+        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
         _making = default;
         return false;
     }
