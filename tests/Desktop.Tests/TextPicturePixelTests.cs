@@ -34,8 +34,8 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
             var coinImage = Raylib.LoadImage(coinPath);
             var coin = new Sprite("UI/CoinIcon", coinPath, coinImage.Width, coinImage.Height, new Vector2(0.5f, 0.5f), Vector4.Zero);
             Raylib.UnloadImage(coinImage);
-            // A price with its coin: the coin is drawn on its own, beside the picture of the glyphs.
-            var price = new Text { text = "<sprite=0> 310.97 B", fontSize = 34, outlineWidth = 3, outlineColor = new EColor(0.5f, 0.25f, 0, 1), spriteAsset = [coin] };
+            // A price with its coin against its first glyph: the coin is drawn on its own, before the picture of the glyphs.
+            var price = new Text { text = "<sprite=0>310.97 B", fontSize = 34, outlineWidth = 9, outlineColor = new EColor(0.5f, 0.25f, 0, 1), spriteAsset = [coin] };
             var list = Scene(text, rich, price);
 
             renderer.TextPictures = true;

@@ -72,8 +72,8 @@ public sealed partial class RaylibRenderer
         int n = _collectedCount;
         var quads = _collected.AsSpan(0, n);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        // The icons are drawn on their own, after the picture: only where they touch none of the glyphs does the
-        // order not matter.
+        // The icons are drawn on their own: those before all the glyphs before the picture, the others after it,
+        // which keeps the order for those after all the glyphs; one among the glyphs must touch none of them.
         bool apart = n > 0;
         foreach (var q in quads)
         {
@@ -81,8 +81,8 @@ public sealed partial class RaylibRenderer
             y0 = MathF.Min(y0, q.Y);
             x1 = MathF.Max(x1, q.X + q.Width);
             y1 = MathF.Max(y1, q.Y + q.Height);
-            foreach (var (_, at, _) in _icons)
-                if (at.Overlaps(new Rect(q.X, q.Y, q.Width, q.Height))) apart = false;
+            foreach (var (_, at, before) in _icons)
+                if (before > 0 && before < n && at.Overlaps(new Rect(q.X, q.Y, q.Width, q.Height))) apart = false;
         }
         // Whole pixels round the glyphs, and one more: filtering reaches the pixel an edge passes through.
         int ox = apart ? (int)MathF.Floor(x0) - 1 : 0, oy = apart ? (int)MathF.Floor(y0) - 1 : 0;
@@ -94,8 +94,9 @@ public sealed partial class RaylibRenderer
             if (_textPictures.Use(text, quads, ox, oy, w, h, _frame, out var slot))
             {
                 var a = _pictureArea;
+                foreach (var (icon, _, before) in _icons) if (before == 0) DrawSprite(icon);
                 ScreenQuad(new TextureRegion(a.TextureId, a.X + slot.X, a.Y + slot.Y, slot.Width, slot.Height, a.TextureWidth, a.TextureHeight), ox, oy, w, h, RColor.White);
-                foreach (var (icon, _, _) in _icons) DrawSprite(icon);
+                foreach (var (icon, _, before) in _icons) if (before > 0) DrawSprite(icon);
                 return;
             }
         }
