@@ -8,7 +8,8 @@ using Raylib_cs;
 
 // The draw cost of every screen of the game in a real window, each against a bare clear-and-swap measured
 // in the same run (interleaved, so machine noise hits both alike). Needs a display (Xvfb gives software GL):
-//   dotnet run -c Release --project bench/DesktopFrames -- [--frames N] [--window WxH] [--only NAME] [--shots DIR] [--list] [--changes] [--keep]
+//   dotnet run -c Release --project bench/DesktopFrames -- [--frames N] [--window WxH] [--only NAME] [--shots DIR] [--list] [--changes] [--keep] [--glyphs]
+// --glyphs draws every text glyph by glyph every frame (no text pictures), to measure what the pictures save.
 // --list also prints each state's largest draw commands (what the screens of quads are made of) and its quads by
 // picture (what the quads are made of: each costs the software GL about a microsecond); --changes what
 // differs between two running frames; --keep measures the renderer keeping its picture and repainting only what
@@ -16,7 +17,7 @@ using Raylib_cs;
 int frames = 600;
 int width = 540, height = 960;
 string? only = null, shots = null;
-bool list = false, keep = false, changes = false;
+bool list = false, keep = false, changes = false, glyphs = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -32,8 +33,9 @@ for (int i = 0; i < args.Length; i++)
         case "--list": list = true; break;
         case "--keep": keep = true; break;
         case "--changes": changes = true; break;
+        case "--glyphs": glyphs = true; break;
         default:
-            Console.Error.WriteLine("usage: DesktopFrames [--frames N] [--window WxH] [--only STATE] [--shots DIR] [--list] [--changes] [--keep]");
+            Console.Error.WriteLine("usage: DesktopFrames [--frames N] [--window WxH] [--only STATE] [--shots DIR] [--list] [--changes] [--keep] [--glyphs]");
             return 2;
     }
 }
@@ -46,7 +48,7 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(width, height, "CapsuleCats frames");
 Raylib.SetTargetFPS(0); // uncapped: we measure the work, not the wait
 var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf")) { KeepPicture = keep };
+var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf")) { KeepPicture = keep, TextPictures = !glyphs };
 if (shots != null) Directory.CreateDirectory(shots);
 
 // The process's CPU time a frame (all threads: the software GL rasterises on its own), over a run of frames of one kind.
@@ -99,13 +101,17 @@ foreach (var state in FrameState.All)
     if (only != null && !state.Name.Equals(only, StringComparison.OrdinalIgnoreCase)) continue;
     using var host = state.Start(width, height);
     var world = host.World;
-    // The state as it settled, drawn whole: the picture to compare between versions.
-    renderer.RepaintAll();
-    Raylib.BeginDrawing();
-    world.Frame(0f);
-    renderer.Render(host.Collector.Collect(world));
-    if (shots != null) CapsuleCats.Desktop.DesktopPlatform.WriteScreenshot(Path.Combine(shots, state.Name.Replace(" ", "-") + ".png"));
-    Raylib.EndDrawing();
+    // The state as it settled, drawn whole: the picture to compare between versions. Its texts hold still for a
+    // few frames first, so that they show as their pictures, as they do on a screen that holds still.
+    for (int f = 0; f < 4; f++)
+    {
+        renderer.RepaintAll();
+        Raylib.BeginDrawing();
+        world.Frame(0f);
+        renderer.Render(host.Collector.Collect(world));
+        if (shots != null && f == 3) CapsuleCats.Desktop.DesktopPlatform.WriteScreenshot(Path.Combine(shots, state.Name.Replace(" ", "-") + ".png"));
+        Raylib.EndDrawing();
+    }
 
     // The picture holds still while it is measured whole: the frame runs (texts, layouts, the game's updates)
     // without moving time, so every frame draws the same screen, all of it.

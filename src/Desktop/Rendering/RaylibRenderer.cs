@@ -11,7 +11,7 @@ namespace CapsuleCats.Desktop.Rendering;
 /// raylib's are from the upper left, so every y is flipped here and nowhere else. Sprites and flat
 /// rectangles come from one texture atlas and are sent as plain quads, so a frame draws in few batches.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     readonly TextureAtlas _atlas;
     readonly SpriteTextures _textures;
@@ -139,6 +139,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _canvasCurrent = false;
         }
         if (compare) _damage.Keep(list);
+        EndTextFrame();
         _list = null;
         // Decoding and glyph making leave freed buffers the C heap would keep for good.
         if (_atlas.TakeAdded() > 0) _trimDue = true;
@@ -882,6 +883,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var faded = ToRl(new EColor(1, 1, 1, c.Color.a));
         var ring = ToRl(new EColor(oc.r, oc.g, oc.b, c.Color.a));
         float y = top + (layout.LineHeight - size) / 2;
+        BeginTextGlyphs();
         foreach (var line in layout.Lines)
         {
             float x = column switch
@@ -903,7 +905,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                             Kind = DrawKind.Sprite, Sprite = text.spriteAsset[piece.SpriteIndex], Center = Flip(new Vector2(x + s / 2, y + size / 2)),
                             Size = new Vector2(s, s), Color = new EColor(1, 1, 1, c.Color.a), Scale = 1, FillAmount = 1,
                         };
-                        DrawSprite(icon);
+                        if (!DeferIcon(icon, new Rect(x, y + size / 2 - s / 2, s, s))) DrawSprite(icon);
                     }
                 }
                 else if (piece.Length > 0)
@@ -922,6 +924,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             y += layout.LineHeight;
         }
+        EndTextGlyphs(text);
     }
 
     void Glyphs(ReadOnlySpan<char> text, FontSet.GlyphSet glyphs, float x, float y, float spacing, RColor color)
@@ -929,7 +932,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var ch in text)
         {
             var g = glyphs.Glyph(ch);
-            if (!g.Blank) ScreenQuad(g.Region, x + g.OffsetX, y + g.OffsetY, g.Width, g.Height, color);
+            if (_collecting && !g.Blank) CollectGlyph(g.Region, x + g.OffsetX, y + g.OffsetY, g.Width, g.Height, color);
+            else if (!g.Blank) ScreenQuad(g.Region, x + g.OffsetX, y + g.OffsetY, g.Width, g.Height, color);
             x += g.Advance + spacing;
         }
     }
@@ -956,6 +960,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _atlas.Dispose();
         _programs.Dispose();
         _gl.Dispose();
+        DisposeTextPictures();
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = default;
     }

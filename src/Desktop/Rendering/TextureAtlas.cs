@@ -124,6 +124,25 @@ public sealed class TextureAtlas : IDisposable
         return new TextureRegion(page.Id, at.x + Gutter, at.y + Gutter, width, height, page.Packer.Width, page.Packer.Height);
     }
 
+    /// <summary>
+    /// An empty rectangle of a page for the caller to fill and refill (text pictures): on a page with room, so that
+    /// what is drawn from it shares the sprites' texture, else on a page of its own size. Its pixels start undefined.
+    /// </summary>
+    public TextureRegion Reserve(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > _pageWidth || height > _pageHeight) throw new ArgumentOutOfRangeException(nameof(width), "a reserved area fits a page");
+        foreach (var p in _pages)
+        {
+            if (!p.Packer.TryPlace(width, height, out var at)) continue;
+            p.Used += (long)width * height;
+            return new TextureRegion(p.Id, at.x, at.y, width, height, p.Packer.Width, p.Packer.Height);
+        }
+        var page = NewPage(Math.Max(width, _pages.Count == 0 ? _pageWidth : _laterWidth));
+        if (!page.Packer.TryPlace(width, height, out var there)) throw new InvalidOperationException("a reserved area does not fit an empty page");
+        page.Used += (long)width * height;
+        return new TextureRegion(page.Id, there.x, there.y, width, height, page.Packer.Width, page.Packer.Height);
+    }
+
     unsafe TextureRegion AddOwn(int width, int height, ReadOnlySpan<byte> rgba)
     {
         uint id;
@@ -135,9 +154,10 @@ public sealed class TextureAtlas : IDisposable
         return new TextureRegion(id, 0, 0, width, height, width, height);
     }
 
-    unsafe Page NewPage()
+    Page NewPage() => NewPage(_pages.Count == 0 ? _pageWidth : _laterWidth);
+
+    unsafe Page NewPage(int w)
     {
-        int w = _pages.Count == 0 ? _pageWidth : _laterWidth;
         uint id = Rlgl.LoadTexture(null, w, _pageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) throw new InvalidOperationException($"cannot create a {w}x{_pageHeight} texture");
         var tex = new Texture2D { Id = id, Width = w, Height = _pageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
