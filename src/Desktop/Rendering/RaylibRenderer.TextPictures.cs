@@ -29,6 +29,7 @@ public sealed partial class RaylibRenderer
     RenderTexture2D _making;
     long _frame, _lastMade;
     GlyphQuad[] _collected = new GlyphQuad[256];
+    byte[] _storing = [];
     int _collectedCount;
     // A gathered text's icons: drawn on their own, after the glyph they came before.
     readonly List<(DrawCommand icon, Rect at, int before)> _icons = new();
@@ -204,7 +205,11 @@ public sealed partial class RaylibRenderer
     {
         if (e.Slot is not { } slot) return;
         int w = r.Width, h = r.Height;
-        var picture = new byte[w * h * 4];
+        // One buffer for every picture, grown to the largest: a panel opening makes its texts' pictures, and its
+        // later openings must leave no garbage.
+        if (_storing.Length < w * h * 4) _storing = new byte[Math.Max(w * h * 4, _storing.Length * 2)];
+        var picture = _storing.AsSpan(0, w * h * 4);
+        picture.Clear();
         for (int y = 0; y < h; y++)
         {
             Half* from = canvas + ((long)(canvasHeight - 1 - (r.Y0 + y)) * _making.Texture.Width + r.X0) * 4;
