@@ -79,7 +79,7 @@ public class Transform
     float WorldZ => _localPosition.Z + (_parent?.WorldZ ?? 0);
 
     /// <summary>The world z alone, as <see cref="position"/> has it, without composing the parents' matrices.</summary>
-    internal float positionZ => _parent == null ? _localPosition.Z : WorldZ;
+    internal float positionZ => WorldZ;
 
     public Vector3 position
     {
