@@ -209,6 +209,9 @@ foreach (var state in FrameState.All)
     }
 }
 Console.WriteLine("after every state, " + renderer.AtlasReport());
+var pictures = renderer.TextPictureCache;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"text pictures: {pictures.MadeCount} made, at most {pictures.MostPixelsUsed / (double)(pictures.Width * pictures.Height):P0} of their {pictures.Width}x{pictures.Height} area in use"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"limits: ratio {RatioLimit}x, {ScreensLimit} screens: {(allMet ? "met by every state" : "NOT met")}"));
 renderer.Dispose();
 Raylib.CloseWindow();

@@ -63,6 +63,7 @@ public sealed class TextPictureCacheTests
         Assert.False(Frame(cache, text, changed, held + 1));
         Assert.False(cache.HasPicture(text));
         Assert.Equal(0, cache.PixelsUsed);
+        Assert.Equal(32 * 18, cache.MostPixelsUsed);
         Assert.False(Frame(cache, text, changed, held + 2));
         Assert.True(Frame(cache, text, changed, held + 3), change);
         // And the old look is not the picture any more.

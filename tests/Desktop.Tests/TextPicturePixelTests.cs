@@ -51,24 +51,63 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
             int background = Frame(renderer, Scene(null, null, null)).quads;
             Assert.InRange(pictureQuads - background, 3 + 1, 3 + 9);
             Assert.True(glyphQuads - background > 25, $"{glyphQuads - background} quads of glyphs");
-
-            int worst = 0, differing = 0, textPixels = 0;
-            for (int i = 0; i < asGlyphs.Length; i++)
-            {
-                int d = Math.Max(Math.Max(Math.Abs(asGlyphs[i].R - asPicture[i].R), Math.Abs(asGlyphs[i].G - asPicture[i].G)), Math.Abs(asGlyphs[i].B - asPicture[i].B));
-                worst = Math.Max(worst, d);
-                if (d > 2) differing++;
-            }
-            // The text did draw something (the comparison is not of two empty scenes).
-            var empty = Frame(renderer, Scene(null, null, null)).pixels;
-            for (int i = 0; i < empty.Length; i++) if (!empty[i].Equals(asGlyphs[i])) textPixels++;
-            Assert.True(textPixels > 2000, $"the texts changed only {textPixels} pixels");
-            Assert.True(differing == 0, $"{differing} pixels differ by more than 2/255 (worst {worst}/255)");
+            AssertSamePixels(asGlyphs, asPicture, Frame(renderer, Scene(null, null, null)).pixels);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    [SkippableFact]
+    public void Pictures_made_in_two_goes_keep_the_first_and_place_the_second_where_they_show()
+    {
+        var shown = display.Require();
+        SetEnv("DISPLAY", shown, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "text pictures");
+        try
+        {
+            using var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"));
+            var first = new Text { text = "FIRST", fontSize = 36, outlineWidth = 4, outlineColor = new EColor(0.2f, 0.1f, 0.4f, 1) };
+            var wide = new Text { text = "a much wider second line", fontSize = 40, outlineWidth = 5, outlineColor = new EColor(0.6f, 0.1f, 0.1f, 0.8f) };
+            var third = new Text { text = "third 7", fontSize = 28, outlineWidth = 3, outlineColor = new EColor(0.1f, 0.4f, 0.1f, 1) };
+
+            renderer.TextPictures = true;
+            for (int f = 0; f < 4; f++) Frame(renderer, Scene(first, null, null));
+            Assert.True(renderer.TextPictureCache.HasPicture(first));
+            long madeFirst = renderer.TextPictureCache.MadeCount;
+            // The others come to rest later: they are made while the first one's picture is drawn, on a canvas that
+            // has to grow, at places of the area away from its top left.
+            var all = Scene(first, wide, third);
+            for (int f = 0; f < 4; f++) Frame(renderer, all);
+            Assert.True(renderer.TextPictureCache.HasPicture(wide));
+            Assert.True(renderer.TextPictureCache.HasPicture(third));
+            Assert.Equal(madeFirst + 2, renderer.TextPictureCache.MadeCount);
+            var asPicture = Frame(renderer, all).pixels;
+
+            renderer.TextPictures = false;
+            AssertSamePixels(Frame(renderer, all).pixels, asPicture, Frame(renderer, Scene(null, null, null)).pixels);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Within 2/255 everywhere, and the texts did draw something (not a comparison of two empty scenes).
+    static void AssertSamePixels(Raylib_cs.Color[] asGlyphs, Raylib_cs.Color[] asPicture, Raylib_cs.Color[] empty)
+    {
+        int worst = 0, differing = 0, textPixels = 0;
+        for (int i = 0; i < asGlyphs.Length; i++)
+        {
+            int d = Math.Max(Math.Max(Math.Abs(asGlyphs[i].R - asPicture[i].R), Math.Abs(asGlyphs[i].G - asPicture[i].G)), Math.Abs(asGlyphs[i].B - asPicture[i].B));
+            worst = Math.Max(worst, d);
+            if (d > 2) differing++;
+        }
+        for (int i = 0; i < empty.Length; i++) if (!empty[i].Equals(asGlyphs[i])) textPixels++;
+        Assert.True(textPixels > 2000, $"the texts changed only {textPixels} pixels");
+        Assert.True(differing == 0, $"{differing} pixels differ by more than 2/255 (worst {worst}/255)");
     }
 
     // Stripes of four colours behind the texts, the texts faded to 60 %, and a dimming over all.

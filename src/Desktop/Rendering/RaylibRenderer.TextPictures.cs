@@ -6,30 +6,31 @@ namespace CapsuleCats.Desktop.Rendering;
 
 // Texts that hold still draw as one picture of their glyphs: a frame's texts were 60 to 380 quads, and software GL
 // pays about a microsecond for every quad however small. The picture is made by drawing the glyphs as the screen
-// would, at the same places, into a clear canvas of half floats with the alpha kept as coverage (the colour
-// premultiplied), then storing it with its colour divided back by that coverage in an area of the sprites' atlas:
-// drawn with the ordinary blending (and the dimmed program) it then gives what the glyphs drawn one over another
-// gave, to a unit or two of 255. Memory: the area is 2 MB of a page that was there anyway; the canvas, the
-// screen's size at 8 bytes a pixel (4 MB at 540x960) and as much again while it is read, is let go when no
-// picture has been made for two seconds.
+// would, at the same fractions of a pixel, into a clear canvas of half floats with the alpha kept as coverage (the
+// colour premultiplied), then drawing the canvas into an area of the sprites' atlas with its colour divided back
+// by that coverage: drawn with the ordinary blending (and the dimmed program) it then gives what the glyphs drawn
+// one over another gave, to a unit or two of 255. All of it stays in the GL: nothing is read back, so a frame that
+// makes pictures does not wait for the drawing. Memory: the area is 2 MB of atlas texels (it may take a page of
+// its own); the canvas, only as large as the pictures made at once (at most the area's size, 4 MB), is let go
+// when no picture has been made for two seconds.
 public sealed partial class RaylibRenderer
 {
     /// <summary>The text pictures' area in the atlas: 1024x512, 2 MB of texels.</summary>
     public const int TextPictureWidth = 1024, TextPictureHeight = 512;
 
-    const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-    // Frames without a picture made after which the making canvas (a screen of texels) is let go.
+    const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+    // Frames without a picture made after which the making canvas is let go.
     const int CanvasIdleFrames = 120;
+    // The canvas grows in steps of this many pixels, up to the area's size.
+    const int CanvasStep = 128;
     const PixelFormat CanvasFormat = PixelFormat.UncompressedR16G16B16A16;
 
     readonly TextPictureCache _textPictures = new(TextPictureWidth, TextPictureHeight);
-    readonly List<TextPictureCache.Entry> _round = new(), _waiting = new();
     TextureRegion _pictureArea;
     bool _pictureAreaMade, _picturesBroken;
-    RenderTexture2D _making;
+    RenderTexture2D _making, _areaTarget;
     long _frame, _lastMade;
     GlyphQuad[] _collected = new GlyphQuad[256];
-    byte[] _storing = [];
     int _collectedCount;
     // A gathered text's icons: drawn on their own, after the glyph they came before.
     readonly List<(DrawCommand icon, Rect at, int before)> _icons = new();
@@ -118,17 +119,30 @@ public sealed partial class RaylibRenderer
     {
         if (_textPictures.Due.Count > 0) MakeTextPictures();
         _textPictures.EndFrame(_frame);
-        if (_making.Id != 0 && _frame - _lastMade > CanvasIdleFrames)
-        {
-            Raylib.UnloadRenderTexture(_making);
-            _making = default;
-        }
+        if (_making.Id != 0 && _frame - _lastMade > CanvasIdleFrames) DropCanvas();
         _frame++;
     }
 
-    unsafe void MakeTextPictures()
+    void MakeTextPictures()
     {
-        if (!MakingReady())
+        var due = _textPictures.Due;
+        // The due pictures' places are apart in the area, so all of them are made at once, each on the canvas
+        // where its place is within the places' bounds.
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = 0, y1 = 0;
+        foreach (var e in due)
+        {
+            if (e.Slot is not { } s) continue;
+            x0 = Math.Min(x0, s.X);
+            y0 = Math.Min(y0, s.Y);
+            x1 = Math.Max(x1, s.X + s.Width);
+            y1 = Math.Max(y1, s.Y + s.Height);
+        }
+        if (x1 == 0)
+        {
+            _textPictures.MadeDue();
+            return;
+        }
+        if (!MakingReady(x1 - x0, y1 - y0))
         {
             _picturesBroken = true;
             _textPictures.Clear();
@@ -136,111 +150,72 @@ public sealed partial class RaylibRenderer
         }
         _lastMade = _frame;
         int cw = _making.Texture.Width, ch = _making.Texture.Height;
-        _waiting.Clear();
-        _waiting.AddRange(_textPictures.Due);
-        while (_waiting.Count > 0)
-        {
-            // Texts that overlap on the canvas are made in turns.
-            _round.Clear();
-            for (int i = 0; i < _waiting.Count; i++)
-            {
-                var e = _waiting[i];
-                var r = CanvasRect(e, cw, ch);
-                bool free = true;
-                foreach (var o in _round) if (r.Overlaps(CanvasRect(o, cw, ch))) { free = false; break; }
-                if (!free) continue;
-                _round.Add(e);
-                _waiting.RemoveAt(i--);
-            }
-            Raylib.BeginTextureMode(_making);
-            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-            // Colour as the screen blends it, alpha as coverage: the canvas holds the colour premultiplied.
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-            _programs.Base();
-            foreach (var e in _round)
-            {
-                var r = CanvasRect(e, cw, ch);
-                foreach (var q in e.Glyphs)
-                {
-                    float x = q.X + r.X0, y = q.Y + r.Y0;
-                    var a = q.Region.Map(0, 1);
-                    var b = q.Region.Map(1, 0);
-                    _batch.Texture(q.Region.TextureId);
-                    var c = Unpack(q.Rgba);
-                    _batch.Color(c.R, c.G, c.B, c.A);
-                    _batch.Vertex(a.X, a.Y, x, y);
-                    _batch.Vertex(a.X, b.Y, x, y + q.Height);
-                    _batch.Vertex(b.X, b.Y, x + q.Width, y + q.Height);
-                    _batch.Vertex(b.X, a.Y, x + q.Width, y);
-                }
-            }
-            _batch.Flush();
-            _programs.End();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Raylib.EndTextureMode();
 
-            var pixels = (Half*)Rlgl.ReadTexturePixels(_making.Texture.Id, cw, ch, CanvasFormat);
-            if (pixels == null)
+        // The glyphs as the screen would draw them, colour as the screen blends it and alpha as coverage: the
+        // canvas holds the colour premultiplied. (Its rows run from its bottom, as every render texture's.)
+        Raylib.BeginTextureMode(_making);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _programs.Base();
+        foreach (var e in due)
+        {
+            if (e.Slot is not { } s) continue;
+            int cx = s.X - x0, cy = s.Y - y0;
+            foreach (var q in e.Glyphs)
             {
-                _picturesBroken = true;
-                _textPictures.Clear();
-                return;
-            }
-            try
-            {
-                foreach (var e in _round) Store(e, CanvasRect(e, cw, ch), pixels, ch);
-            }
-            finally
-            {
-                Raylib.MemFree(pixels);
+                float x = q.X + cx, y = q.Y + cy;
+                var a = q.Region.Map(0, 1);
+                var b = q.Region.Map(1, 0);
+                _batch.Texture(q.Region.TextureId);
+                var c = Unpack(q.Rgba);
+                _batch.Color(c.R, c.G, c.B, c.A);
+                _batch.Vertex(a.X, a.Y, x, y);
+                _batch.Vertex(a.X, b.Y, x, y + q.Height);
+                _batch.Vertex(b.X, b.Y, x + q.Width, y + q.Height);
+                _batch.Vertex(b.X, a.Y, x + q.Width, y);
             }
         }
+        _batch.Flush();
+        Raylib.EndTextureMode();
+
+        // Each place of the area from its texels on the canvas, the colour divided back by the coverage, replacing
+        // what was there: the ordinary blending then multiplies it in again. The area's rows run from its top, so
+        // the canvas is read upside down. Nothing is read back from the GL.
+        Raylib.BeginTextureMode(_areaTarget);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        _programs.Unpremultiplied();
+        var area = _pictureArea;
+        int pageH = area.TextureHeight;
+        _batch.Texture(_making.Texture.Id);
+        _batch.Color(255, 255, 255, 255);
+        foreach (var e in due)
+        {
+            if (e.Slot is not { } s) continue;
+            float u0 = (float)(s.X - x0) / cw, u1 = (float)(s.X - x0 + s.Width) / cw;
+            // The picture's top row is the canvas's row ch - cy - 1 and the area's row area.Y + s.Y.
+            float vTop = (float)(ch - (s.Y - y0)) / ch, vBottom = (float)(ch - (s.Y - y0) - s.Height) / ch;
+            float x = area.X + s.X, yTop = pageH - (area.Y + s.Y), yBottom = yTop - s.Height;
+            _batch.Vertex(u0, vBottom, x, yBottom);
+            _batch.Vertex(u0, vTop, x, yTop);
+            _batch.Vertex(u1, vTop, x + s.Width, yTop);
+            _batch.Vertex(u1, vBottom, x + s.Width, yBottom);
+        }
+        _batch.Flush();
+        _programs.End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndTextureMode();
         _textPictures.MadeDue();
     }
 
-    // The canvas's rows run from its bottom; the atlas's from the picture's top. The colour is divided back by the
-    // coverage, so the ordinary blending multiplies it in again.
-    unsafe void Store(TextPictureCache.Entry e, PixelRect r, Half* canvas, int canvasHeight)
-    {
-        if (e.Slot is not { } slot) return;
-        int w = r.Width, h = r.Height;
-        // One buffer for every picture, grown to the largest: a panel opening makes its texts' pictures, and its
-        // later openings must leave no garbage.
-        if (_storing.Length < w * h * 4) _storing = new byte[Math.Max(w * h * 4, _storing.Length * 2)];
-        var picture = _storing.AsSpan(0, w * h * 4);
-        picture.Clear();
-        for (int y = 0; y < h; y++)
-        {
-            Half* from = canvas + ((long)(canvasHeight - 1 - (r.Y0 + y)) * _making.Texture.Width + r.X0) * 4;
-            int to = y * w * 4;
-            for (int x = 0; x < w; x++, from += 4, to += 4)
-            {
-                float alpha = (float)from[3];
-                byte a = Byte(alpha);
-                if (a == 0) continue;
-                picture[to] = Byte((float)from[0] / alpha);
-                picture[to + 1] = Byte((float)from[1] / alpha);
-                picture[to + 2] = Byte((float)from[2] / alpha);
-                picture[to + 3] = a;
-            }
-        }
-        fixed (byte* p = picture) Rlgl.UpdateTexture(_pictureArea.TextureId, _pictureArea.X + slot.X, _pictureArea.Y + slot.Y, w, h, PixelFormat.UncompressedR8G8B8A8, p);
-    }
-
-    static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);
-
-    // Where a text is made on the canvas: where it is on the screen, moved inside where it reaches past an edge.
-    static PixelRect CanvasRect(TextPictureCache.Entry e, int cw, int ch)
-    {
-        int x = Math.Clamp(e.OriginX, 0, Math.Max(0, cw - e.Width)), y = Math.Clamp(e.OriginY, 0, Math.Max(0, ch - e.Height));
-        return new PixelRect(x, y, x + e.Width, y + e.Height);
-    }
-
-    unsafe bool MakingReady()
+    // The area's page as something to draw into, and a canvas of at least this size; false where the GL gives
+    // neither (texts then stay glyphs).
+    unsafe bool MakingReady(int width, int height)
     {
         if (!_pictureAreaMade)
         {
+            if (!_programs.CanUnpremultiply) return false;
             try
             {
                 _pictureArea = _atlas.Reserve(TextPictureWidth, TextPictureHeight);
@@ -250,33 +225,58 @@ public sealed partial class RaylibRenderer
             {
                 return false;
             }
+            var a = _pictureArea;
+            _areaTarget = Target(a.TextureId, a.TextureWidth, a.TextureHeight, PixelFormat.UncompressedR8G8B8A8);
         }
-        if (_making.Id != 0 && _making.Texture.Width == _screenW && _making.Texture.Height == _screenH) return true;
-        if (_making.Id != 0) Raylib.UnloadRenderTexture(_making);
-        _making = default;
-        if (_screenW <= 0 || _screenH <= 0) return false;
+        if (_areaTarget.Id == 0) return false;
+        if (_making.Id != 0 && _making.Texture.Width >= width && _making.Texture.Height >= height) return true;
+        // Grown in steps, so a panel whose texts come to rest one after another does not make a canvas for each.
+        int w = Math.Min(TextPictureWidth, Math.Max(RoundUp(width), _making.Texture.Width));
+        int h = Math.Min(TextPictureHeight, Math.Max(RoundUp(height), _making.Texture.Height));
+        DropCanvas();
         // Half floats: the glyphs' coverage and colour add up without rounding to bytes at every layer.
+        uint texture = Rlgl.LoadTexture(null, w, h, CanvasFormat, 1);
+        if (texture == 0) return false;
+        _making = Target(texture, w, h, CanvasFormat);
+        if (_making.Id != 0) return true;
+        Rlgl.UnloadTexture(texture);
+        return false;
+    }
+
+    static int RoundUp(int v) => (v + CanvasStep - 1) / CanvasStep * CanvasStep;
+
+    // A framebuffer drawing into the texture; none (Id 0) where the GL refuses it.
+    static RenderTexture2D Target(uint texture, int width, int height, PixelFormat format)
+    {
         uint fbo = Rlgl.LoadFramebuffer();
-        uint texture = fbo == 0 ? 0 : Rlgl.LoadTexture(null, _screenW, _screenH, CanvasFormat, 1);
-        _making = new RenderTexture2D
+        if (fbo == 0) return default;
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        return new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = _screenW, Height = _screenH, Mipmaps = 1, Format = CanvasFormat },
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = format },
         };
-        if (texture != 0)
-        {
-            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            if (Rlgl.FramebufferComplete(fbo)) return true;
-        }
-        if (texture != 0) Rlgl.UnloadTexture(texture);
-        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+    }
+
+    void DropCanvas()
+    {
+        if (_making.Id == 0) return;
+        Raylib.UnloadRenderTexture(_making);
         _making = default;
-        return false;
+        // Software GL keeps a texture's texels in the C heap, which would keep them after they are freed.
+        _trimDue = true;
     }
 
     void DisposeTextPictures()
     {
-        if (_making.Id != 0) Raylib.UnloadRenderTexture(_making);
-        _making = default;
+        DropCanvas();
+        // The area's page belongs to the atlas: only the framebuffer is ours.
+        if (_areaTarget.Id != 0) Rlgl.UnloadFramebuffer(_areaTarget.Id);
+        _areaTarget = default;
     }
 }

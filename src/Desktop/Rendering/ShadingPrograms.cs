@@ -11,7 +11,8 @@ namespace CapsuleCats.Desktop.Rendering;
 /// every pixel down the general path at several times the cost. So pictures use <c>Base</c>, flat rectangles
 /// large enough to pay for the switch use <c>Flat</c> (no texture read at all), pictures under a panel's
 /// dimming use <c>Dimmed</c> (each colour changed as the overlay would change it, so the overlay is not drawn:
-/// a screen less to shade), and a tutorial mask's soft cut-out, a small rectangle, uses <c>Cover</c>. Where a
+/// a screen less to shade), a tutorial mask's soft cut-out, a small rectangle, uses <c>Cover</c>, and a text
+/// picture is stored from its canvas with <c>Unpremultiplied</c>. Where a
 /// program cannot be built, raylib's own shader draws instead (overlays are then drawn as they are, a cut-out
 /// with a hard edge).
 /// </summary>
@@ -72,9 +73,23 @@ public sealed unsafe class ShadingPrograms : IDisposable
         }
         """;
 
-    enum Program { Own, Base, Flat, Dimmed, Cover }
+    // A text picture's texels as stored: the canvas's premultiplied colour divided back by its coverage, read texel
+    // for texel (no filtering), and nothing where the coverage rounds to none.
+    const string UnpremultipliedSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texelFetch(texture0, ivec2(fragTexCoord*vec2(textureSize(texture0, 0))), 0);
+            finalColor = c.a < 0.5/255.0 ? vec4(0.0) : vec4(c.rgb/c.a, c.a);
+        }
+        """;
 
-    readonly Shader _base, _flat, _dimmed, _cover;
+    enum Program { Own, Base, Flat, Dimmed, Cover, Unpremultiplied }
+
+    readonly Shader _base, _flat, _dimmed, _cover, _unpremultiplied;
     readonly int _holeRect, _holeShape, _tint;
     Program _active = Program.Own;
     ImageHole _hole;
@@ -92,6 +107,7 @@ public sealed unsafe class ShadingPrograms : IDisposable
         _flat = Load(FlatSource);
         _cover = Load(CoverSource);
         _dimmed = Load(DimmedSource);
+        _unpremultiplied = Load(UnpremultipliedSource);
         if (Valid(_dimmed)) _tint = Raylib.GetShaderLocation(_dimmed, "tint");
         CanDim = Valid(_dimmed) && _tint >= 0;
         if (Valid(_cover))
@@ -115,6 +131,12 @@ public sealed unsafe class ShadingPrograms : IDisposable
 
     /// <summary>Whether pictures can be shaded dimmed (else the dimming overlays are drawn).</summary>
     public bool CanDim { get; }
+
+    /// <summary>Whether premultiplied texels can be stored as they are drawn (else text pictures cannot be made).</summary>
+    public bool CanUnpremultiply => Valid(_unpremultiplied);
+
+    /// <summary>Texels copied one for one from a premultiplied canvas, their colour divided by their alpha.</summary>
+    public void Unpremultiplied() => Use(Program.Unpremultiplied, _unpremultiplied);
 
     /// <summary>Pictures as they show under a dimming (only where <see cref="CanDim"/>).</summary>
     public void Dimmed(DimTint tint)
@@ -186,5 +208,6 @@ public sealed unsafe class ShadingPrograms : IDisposable
         if (Valid(_flat)) Raylib.UnloadShader(_flat);
         if (Valid(_cover)) Raylib.UnloadShader(_cover);
         if (Valid(_dimmed)) Raylib.UnloadShader(_dimmed);
+        if (Valid(_unpremultiplied)) Raylib.UnloadShader(_unpremultiplied);
     }
 }

@@ -50,6 +50,9 @@ public sealed class TextPictureCache
     /// <summary>Pixels of the area the pictures take.</summary>
     public long PixelsUsed { get; private set; }
 
+    /// <summary>The most pixels of the area the pictures have taken at once.</summary>
+    public long MostPixelsUsed { get; private set; }
+
     /// <summary>Pictures to make at the end of this frame, from the quads the texts drew in it.</summary>
     public IReadOnlyList<Entry> Due => _due;
 
@@ -140,6 +143,7 @@ public sealed class TextPictureCache
                 e.Made = false;
                 Pictures++;
                 PixelsUsed += (long)e.Width * e.Height;
+                MostPixelsUsed = Math.Max(MostPixelsUsed, PixelsUsed);
                 return true;
             }
             // The picture drawn longest ago (before this frame) makes room.
