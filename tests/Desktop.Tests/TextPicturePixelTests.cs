@@ -20,14 +20,8 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
     [SkippableFact]
     public void A_faded_outlined_text_under_dimming_looks_the_same_as_a_picture_as_as_glyphs()
     {
-        var shown = display.Require();
-        // The window library reads the display from the process's own environment.
-        SetEnv("DISPLAY", shown, 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "text pictures");
-        try
+        InWindow(renderer =>
         {
-            using var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"));
             var text = new Text { text = "WAVY MOTTO 42", fontSize = 44, outlineWidth = 4, outlineColor = new EColor(0.15f, 0.1f, 0.35f, 1) };
             var rich = new Text { text = "<color=#FF5030>red</color> and <color=#30C0FF>blue</color>", fontSize = 30, outlineWidth = 3, outlineColor = new EColor(0.9f, 0.9f, 0.2f, 0.7f) };
             var coinPath = Path.Combine(AppContext.BaseDirectory, "assets", "sprites", "UI", "CoinIcon.png");
@@ -52,23 +46,14 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
             Assert.InRange(pictureQuads - background, 3 + 1, 3 + 9);
             Assert.True(glyphQuads - background > 25, $"{glyphQuads - background} quads of glyphs");
             AssertSamePixels(asGlyphs, asPicture, Frame(renderer, Scene(null, null, null)).pixels);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [SkippableFact]
     public void Pictures_made_in_two_goes_keep_the_first_and_place_the_second_where_they_show()
     {
-        var shown = display.Require();
-        SetEnv("DISPLAY", shown, 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "text pictures");
-        try
+        InWindow(renderer =>
         {
-            using var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"));
             var first = new Text { text = "FIRST", fontSize = 36, outlineWidth = 4, outlineColor = new EColor(0.2f, 0.1f, 0.4f, 1) };
             var wide = new Text { text = "a much wider second line", fontSize = 40, outlineWidth = 5, outlineColor = new EColor(0.6f, 0.1f, 0.1f, 0.8f) };
             var third = new Text { text = "third 7", fontSize = 28, outlineWidth = 3, outlineColor = new EColor(0.1f, 0.4f, 0.1f, 1) };
@@ -88,6 +73,21 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
 
             renderer.TextPictures = false;
             AssertSamePixels(Frame(renderer, all).pixels, asPicture, Frame(renderer, Scene(null, null, null)).pixels);
+        });
+    }
+
+    // A window of the test's size with a renderer in it, closed after.
+    void InWindow(Action<RaylibRenderer> test)
+    {
+        var shown = display.Require();
+        // The window library reads the display from the process's own environment.
+        SetEnv("DISPLAY", shown, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "text pictures");
+        try
+        {
+            using var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"));
+            test(renderer);
         }
         finally
         {
