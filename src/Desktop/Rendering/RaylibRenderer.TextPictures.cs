@@ -137,7 +137,7 @@ public sealed partial class RaylibRenderer
             x1 = Math.Max(x1, s.X + s.Width);
             y1 = Math.Max(y1, s.Y + s.Height);
         }
-        if (x1 == 0)
+        if (x0 == int.MaxValue)
         {
             _textPictures.MadeDue();
             return;
