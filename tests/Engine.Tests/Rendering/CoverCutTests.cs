@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleCats.Engine.Tests.Support;
 
 namespace CapsuleCats.Engine.Tests.Rendering;
 
@@ -43,21 +44,6 @@ public sealed class CoverCutTests
         return (points[..n], uvs[..n]);
     }
 
-    static bool InConvex(ReadOnlySpan<Vector2> poly, Vector2 p)
-    {
-        if (poly.Length < 3) return false;
-        bool pos = false, neg = false;
-        for (int i = 0; i < poly.Length; i++)
-        {
-            var a = poly[i];
-            var b = poly[(i + 1) % poly.Length];
-            float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-            if (cross > 0) pos = true;
-            if (cross < 0) neg = true;
-        }
-        return !(pos && neg);
-    }
-
     /// <summary>
     /// Over every pixel centre: the cut piece holds one only where the piece does, and holds every one of the piece's
     /// that no rectangle hides. Returns the pixels left out (all of them hidden).
@@ -69,7 +55,7 @@ public sealed class CoverCutTests
             for (int x = 0; x < 600; x++)
             {
                 var centre = new Vector2(x + 0.5f, y + 0.5f);
-                bool before = InConvex(piece, centre), after = InConvex(cut, centre), hidden = cores.Any(c => c.Contains(centre));
+                bool before = Polygons.InConvex(piece, centre), after = Polygons.InConvex(cut, centre), hidden = cores.Any(c => c.Contains(centre));
                 if (after) Assert.True(before, $"pixel ({x}, {y}) is not the piece's");
                 if (before && !hidden) Assert.True(after, $"pixel ({x}, {y}) shows but was cut");
                 if (before && !after) saved++;
@@ -157,7 +143,7 @@ public sealed class CoverCutTests
             for (int x = -200; x < 700; x++)
             {
                 var centre = new Vector2(x + 0.5f, y + 0.5f);
-                int inPieces = pieces.Count(p => InConvex(p, centre)), inCuts = cuts.Count(p => InConvex(p, centre));
+                int inPieces = pieces.Count(p => Polygons.InConvex(p, centre)), inCuts = cuts.Count(p => Polygons.InConvex(p, centre));
                 bool hidden = cores.Any(c => c.Contains(centre));
                 Assert.True(inCuts <= 1, $"pixel ({x}, {y}) in {inCuts} cut pieces: blended twice");
                 if (inPieces > 0 && !hidden) Assert.True(inCuts == 1, $"pixel ({x}, {y}) shows but was cut");

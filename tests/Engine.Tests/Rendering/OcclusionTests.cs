@@ -197,13 +197,7 @@ public sealed class OcclusionTests
 
         // Only the panel over it, and only its solid middle, in whole pixels: the soft picture hides nothing.
         Assert.Equal(1, dim.CoveredCount);
-        var covered = list.Covered[dim.CoveredFirst];
-        var core = Rect.MinMax(Middle.X - 300 + 18, Middle.Y - 300 - 200 + 18, Middle.X + 300 - 18, Middle.Y - 300 + 200 - 18);
-        // Within the solid middle (a little of it may be left to the overlay, never more), cut along whole pixels.
-        Assert.Equal(covered, covered.Intersect(core));
-        Assert.InRange(covered.width * covered.height, (core.width - 6) * (core.height - 6), core.width * core.height);
-        Assert.Equal(MathF.Round(covered.xMin), covered.xMin);
-        Assert.Equal(MathF.Round(covered.yMax), covered.yMax);
+        AssertSolidMiddle(list.Covered[dim.CoveredFirst], Rect.MinMax(Middle.X - 300 + 18, Middle.Y - 300 - 200 + 18, Middle.X + 300 - 18, Middle.Y - 300 + 200 - 18));
         Assert.NotNull(under);
     }
 
@@ -262,13 +256,14 @@ public sealed class OcclusionTests
             return;
         }
         Assert.Equal(1, turned.CoveredCount);
-        var covered = list.Covered[turned.CoveredFirst];
-        var core = Rect.MinMax(Middle.X - 300 + 18, Middle.Y - 100 - 200 + 18, Middle.X + 300 - 18, Middle.Y - 100 + 200 - 18);
+        AssertSolidMiddle(list.Covered[turned.CoveredFirst], Rect.MinMax(Middle.X - 300 + 18, Middle.Y - 100 - 200 + 18, Middle.X + 300 - 18, Middle.Y - 100 + 200 - 18));
+    }
+
+    // Within the solid middle (a little of it may be left to what is under it, never more), cut along whole pixels.
+    static void AssertSolidMiddle(Rect covered, Rect core)
+    {
         Assert.Equal(covered, covered.Intersect(core));
         Assert.InRange(covered.width * covered.height, (core.width - 6) * (core.height - 6), core.width * core.height);
-        Assert.Equal(MathF.Round(covered.xMin), covered.xMin);
-        Assert.Equal(MathF.Round(covered.yMin), covered.yMin);
-        Assert.Equal(MathF.Round(covered.xMax), covered.xMax);
-        Assert.Equal(MathF.Round(covered.yMax), covered.yMax);
+        foreach (var edge in (float[])[covered.xMin, covered.yMin, covered.xMax, covered.yMax]) Assert.Equal(MathF.Round(edge), edge);
     }
 }
