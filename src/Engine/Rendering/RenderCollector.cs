@@ -95,7 +95,7 @@ public sealed class RenderCollector
             }
             if (Splittable(c) && bounds.width * bounds.height >= screen * SplitShare) PlanSplit(i, bounds, first, screen);
         }
-        NoteCoveredOverlays(screen);
+        NoteCovered(screen);
         // From the end, so that the indices still to come stay where they were.
         for (int s = _splits.Count - 1; s >= 0; s--) SplitInto(_splits[s].index, _splits[s].first, _splits[s].count);
     }
@@ -103,7 +103,7 @@ public sealed class RenderCollector
     // Each overlay learns the opaque cores drawn after it: a screen's dimming under panels and seats is a screen of
     // blending, and what is drawn there later replaces it. So does a large turned picture, which cannot be split
     // round them as an upright quad is, of the cores that reach it (a reveal's rays behind its panel).
-    void NoteCoveredOverlays(float screen)
+    void NoteCovered(float screen)
     {
         int first = 0;
         for (int i = 0; i < _list.Count; i++)
