@@ -29,20 +29,27 @@ public static class CoverCut
         int n = count;
         Span<Vector2> inP = stackalloc Vector2[points.Length], inUv = stackalloc Vector2[points.Length];
         Span<Vector2> outP = stackalloc Vector2[points.Length], outUv = stackalloc Vector2[points.Length];
+        var box = Box(points[..n]);
         foreach (var core in cores)
         {
             if (n < 3) return 0;
-            if (AllInside(points[..n], core)) return 0;
+            // Most rectangles are nowhere near a piece.
+            if (box.xMax <= core.xMin || box.xMin >= core.xMax || box.yMax <= core.yMin || box.yMin >= core.yMax) continue;
+            if (Inside(box, core)) return 0;
             for (int edge = 0; edge < 4; edge++)
             {
                 int axis = edge / 2;
                 float at = edge switch { 0 => core.xMin, 1 => core.xMax, 2 => core.yMin, _ => core.yMax };
                 // The rectangle's side of the line: past xMin and yMin upwards, short of xMax and yMax.
                 float side = edge % 2 == 0 ? 1 : -1;
+                // How far the piece reaches to the rectangle's side of the line. A line it does not cross parts
+                // nothing off where it lies wholly on that side; wholly outside, it misses the rectangle.
+                float d0 = ((axis == 0 ? box.xMin : box.yMin) - at) * side, d1 = ((axis == 0 ? box.xMax : box.yMax) - at) * side;
+                if (MathF.Max(d0, d1) <= 0) break;
+                if (MathF.Min(d0, d1) >= 0) continue;
                 int m = Clip(points[..n], uvs[..n], inP, inUv, axis, at, side);
-                // The piece lies wholly outside this edge: it misses the rectangle.
                 if (m < 3 || m > inP.Length) break;
-                if (!AllInside(inP[..m], core)) continue;
+                if (!Inside(Box(inP[..m]), core)) continue;
                 int k = Clip(points[..n], uvs[..n], outP, outUv, axis, at, -side);
                 if (k > points.Length) break;
                 int added = Quads(k) - Quads(n);
@@ -50,6 +57,7 @@ public static class CoverCut
                 outP[..k].CopyTo(points);
                 outUv[..k].CopyTo(uvs);
                 n = k;
+                box = Box(points[..n]);
                 break;
             }
         }
@@ -59,12 +67,21 @@ public static class CoverCut
     /// <summary>The quads a convex piece of so many corners is drawn as, fanned from its first corner.</summary>
     public static int Quads(int corners) => corners < 3 ? 0 : (corners - 1) / 2;
 
-    static bool AllInside(ReadOnlySpan<Vector2> points, Rect core)
+    static Rect Box(ReadOnlySpan<Vector2> points)
     {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var p in points)
-            if (p.X < core.xMin - OnEdge || p.X > core.xMax + OnEdge || p.Y < core.yMin - OnEdge || p.Y > core.yMax + OnEdge) return false;
-        return true;
+        {
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
     }
+
+    static bool Inside(Rect box, Rect core) =>
+        box.xMin >= core.xMin - OnEdge && box.xMax <= core.xMax + OnEdge && box.yMin >= core.yMin - OnEdge && box.yMax <= core.yMax + OnEdge;
 
     // The part of a convex polygon on one side of x = at or y = at (axis 0 or 1; side +1 keeps the greater side),
     // corners exactly on the line kept; returns its corners. Where an edge crosses the line, the crossing is worked
