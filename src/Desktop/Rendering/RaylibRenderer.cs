@@ -343,7 +343,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     void DrawOverlay(in DrawCommand c, Rect outer)
     {
         var color = ToRl(c.Color);
-        var covered = _list != null ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_list.Covered).Slice(c.CoveredFirst, c.CoveredCount) : default;
+        var covered = Covered(c);
         if (!c.HasHole)
         {
             BandAround(outer, covered, color);
@@ -523,7 +523,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             var q = _quads[i];
             if (picture.Fan is InkFan fan && n == 1 && Whole(q.Uv))
             {
-                DrawFan(c.Center, q, fan, region, color, cos, sin);
+                DrawFan(c.Center, q, fan, region, color, cos, sin, Covered(c));
                 continue;
             }
             if (!SpriteMesh.Trim(ref q, ink)) continue;
@@ -553,39 +553,54 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// A whole picture drawn as its fan's pieces: the same pixels as the quad (each piece keeps the quad's mapping
-    /// of picture to screen), without the clear ones between its spokes. Each convex piece goes as quads fanned from
-    /// its first corner, the last with a corner twice where the count is odd.
+    /// of picture to screen), without the clear ones between its spokes, nor those the opaque pictures drawn over it
+    /// later hide. Each convex piece goes as quads fanned from its first corner, the last with a corner twice where
+    /// the count is odd.
     /// </summary>
-    void DrawFan(Vector2 center, MeshQuad q, InkFan fan, TextureRegion region, RColor color, float cos, float sin)
+    void DrawFan(Vector2 center, MeshQuad q, InkFan fan, TextureRegion region, RColor color, float cos, float sin, ReadOnlySpan<Rect> covered)
     {
         var d = q.Dest;
         var uv = q.Uv;
         var pieces = fan.Pieces;
-        Span<Vector2> corners = stackalloc Vector2[fan.MostCorners];
+        int room = fan.MostCorners + covered.Length;
+        Span<Vector2> corners = stackalloc Vector2[room], uvs = stackalloc Vector2[room];
         for (int p = 0; p < pieces.Count; p++)
         {
             var piece = pieces[p];
-            var local = corners[..piece.Length];
-            for (int k = 0; k < piece.Length; k++)
-                local[k] = new Vector2(d.xMin + (piece[k].X - uv.xMin) / uv.width * d.width, d.yMin + (piece[k].Y - uv.yMin) / uv.height * d.height);
-            float visible = VisiblePolygon(center, local, cos, sin);
-            // Measuring (dry) counts nothing but must go through every corner.
-            if (visible <= 0 && !_dry) continue;
-            Count(region.TextureId, (piece.Length - 1) / 2, visible);
-            BeginQuads(region.TextureId, color);
-            for (int k = 1; k + 1 < piece.Length; k += 2)
+            int n = piece.Length;
+            for (int k = 0; k < n; k++)
             {
-                int last = Math.Min(k + 2, piece.Length - 1);
-                FanCorner(center, local[0], piece[0], cos, sin, region);
-                FanCorner(center, local[k], piece[k], cos, sin, region);
-                FanCorner(center, local[k + 1], piece[k + 1], cos, sin, region);
-                FanCorner(center, local[last], piece[last], cos, sin, region);
+                var local = new Vector2(d.xMin + (piece[k].X - uv.xMin) / uv.width * d.width, d.yMin + (piece[k].Y - uv.yMin) / uv.height * d.height);
+                corners[k] = center + RotateBy(local, cos, sin);
+                uvs[k] = piece[k];
+            }
+            // Measuring (dry) counts nothing but must go through every corner, as drawn before the cut.
+            if (!_dry && covered.Length > 0) n = CoverCut.Cut(corners, uvs, n, covered);
+            float visible = VisiblePolygon(Vector2.Zero, corners[..n], 1, 0);
+            if ((visible <= 0 || n < 3) && !_dry) continue;
+            Count(region.TextureId, CoverCut.Quads(n), visible);
+            BeginQuads(region.TextureId, color);
+            for (int k = 1; k + 1 < n; k += 2)
+            {
+                int last = Math.Min(k + 2, n - 1);
+                FanCorner(corners[0], uvs[0], region);
+                FanCorner(corners[k], uvs[k], region);
+                FanCorner(corners[k + 1], uvs[k + 1], region);
+                FanCorner(corners[last], uvs[last], region);
             }
         }
     }
 
-    void FanCorner(Vector2 center, Vector2 local, Vector2 uv, float cos, float sin, TextureRegion region) =>
-        Corner(center, local.X, local.Y, cos, sin, region.Map(uv.X, uv.Y));
+    void FanCorner(Vector2 at, Vector2 uv, TextureRegion region)
+    {
+        var p = Flip(at);
+        var t = region.Map(uv.X, uv.Y);
+        Vertex(t.X, t.Y, p.X, p.Y);
+    }
+
+    // The opaque cores drawn later over an overlay or a turned picture, which it need not paint under.
+    ReadOnlySpan<Rect> Covered(in DrawCommand c) =>
+        _list != null && c.CoveredCount > 0 ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_list.Covered).Slice(c.CoveredFirst, c.CoveredCount) : default;
 
     /// <summary>A banded picture's quads: their flat pieces now, their patches with the next non-banded draw.</summary>
     void DrawBandedSprite(in DrawCommand c, BandedPicture bands, TextureRegion region, Rect ink, RColor color, bool opaque)

@@ -38,8 +38,8 @@ public struct DrawCommand
     public Rect Clip;
     public bool ClearColor;
     /// <summary>
-    /// For an overlay: where in <see cref="DrawList.Covered"/> its rectangles start, and how many: whole pixels
-    /// that opaque pictures drawn after it cover, so the overlay need not be drawn there.
+    /// For an overlay or a large turned picture: where in <see cref="DrawList.Covered"/> its rectangles start, and
+    /// how many: whole pixels that opaque pictures drawn after it cover, so it need not be drawn there.
     /// </summary>
     public int CoveredFirst, CoveredCount;
 }
@@ -56,7 +56,7 @@ public sealed class DrawList
     /// <summary>Opaque pictures cover the whole screen this frame, so clearing it first would show nowhere.</summary>
     public bool ClearHidden { get; set; }
 
-    /// <summary>Rectangles that overlays need not be drawn over (see <see cref="DrawCommand.CoveredFirst"/>).</summary>
+    /// <summary>Rectangles that overlays and turned pictures need not be drawn over (see <see cref="DrawCommand.CoveredFirst"/>).</summary>
     public List<Rect> Covered { get; } = new();
 
     public void Clear()

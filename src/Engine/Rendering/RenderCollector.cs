@@ -95,24 +95,32 @@ public sealed class RenderCollector
             }
             if (Splittable(c) && bounds.width * bounds.height >= screen * SplitShare) PlanSplit(i, bounds, first, screen);
         }
-        NoteCoveredOverlays();
+        NoteCovered(screen);
         // From the end, so that the indices still to come stay where they were.
         for (int s = _splits.Count - 1; s >= 0; s--) SplitInto(_splits[s].index, _splits[s].first, _splits[s].count);
     }
 
     // Each overlay learns the opaque cores drawn after it: a screen's dimming under panels and seats is a screen of
-    // blending, and what is drawn there later replaces it.
-    void NoteCoveredOverlays()
+    // blending, and what is drawn there later replaces it. So does a large turned picture, which cannot be split
+    // round them as an upright quad is, of the cores that reach it (a reveal's rays behind its panel).
+    void NoteCovered(float screen)
     {
         int first = 0;
         for (int i = 0; i < _list.Count; i++)
         {
             ref var c = ref _list[i];
-            if (c.Kind != DrawKind.Dim) continue;
+            bool turned = c.Kind == DrawKind.Sprite && c.Rotation != 0 && !c.Cropped;
+            if (c.Kind != DrawKind.Dim && !turned) continue;
+            var bounds = Bounds(c);
+            if (turned && bounds.width * bounds.height < screen * SplitShare) continue;
             while (first < _occluders.Count && _occluders[first].index <= i) first++;
             c.CoveredFirst = _list.Covered.Count;
             for (int o = first; o < _occluders.Count && _list.Covered.Count - c.CoveredFirst < MostCovered; o++)
-                _list.Covered.Add(_occluders[o].opaque);
+            {
+                var core = _occluders[o].opaque;
+                if (turned && (bounds.Intersect(core).width <= 0 || bounds.Intersect(core).height <= 0)) continue;
+                _list.Covered.Add(core);
+            }
             c.CoveredCount = _list.Covered.Count - c.CoveredFirst;
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CapsuleCats.Engine.Tests.Support;
 using StbImageSharp;
 
 namespace CapsuleCats.Engine.Tests.Rendering;
@@ -29,20 +30,6 @@ public class InkFanTests
         return rgba;
     }
 
-    static bool InConvex(Vector2[] poly, Vector2 p)
-    {
-        bool pos = false, neg = false;
-        for (int i = 0; i < poly.Length; i++)
-        {
-            var a = poly[i];
-            var b = poly[(i + 1) % poly.Length];
-            float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-            if (cross > 0) pos = true;
-            if (cross < 0) neg = true;
-        }
-        return !(pos && neg);
-    }
-
     /// <summary>
     /// Every point where bilinear filtering reads a pixel that is not clear lies in exactly one piece, and every
     /// point in a piece is inside the picture. Points are sampled off the texel grid's lines. Returns the share of
@@ -67,7 +54,7 @@ public class InkFanTests
                     }
                 var uv = new Vector2(px / w, 1 - py / h);
                 int inside = 0;
-                foreach (var piece in fan.Pieces) if (InConvex(piece, uv)) inside++;
+                foreach (var piece in fan.Pieces) if (Polygons.InConvex(piece, uv)) inside++;
                 if (ink) Assert.True(inside >= 1, $"ink at ({px}, {py}) left out");
                 Assert.True(inside <= 1, $"({px}, {py}) in {inside} pieces: it would be blended twice");
                 points++;
@@ -207,11 +194,11 @@ public class InkFanTests
         Assert.Equal(4, grown.Length);
         Assert.Contains(spoke[0], grown);
         Assert.Contains(spoke[1], grown);
-        foreach (var p in spoke) Assert.True(InConvex(grown, p), $"{p} left out");
+        foreach (var p in spoke) Assert.True(Polygons.InConvex(grown, p), $"{p} left out");
         foreach (var p in grown) Assert.True(p.X >= 0 && p.X <= w && p.Y >= 0 && p.Y <= h, $"corner {p} outside the picture");
         for (float y = 86.1f; y < 98; y += 0.5f)
             for (float x = 60.1f; x < 75; x += 0.5f)
-                Assert.False(inTheWay == "a neighbour" && InConvex(grown, new Vector2(x, y)), $"({x}, {y}) in both pieces");
+                Assert.False(inTheWay == "a neighbour" && Polygons.InConvex(grown, new Vector2(x, y)), $"({x}, {y}) in both pieces");
     }
 
     static (byte[] Rgba, int W, int H) GameRays(int halvings)

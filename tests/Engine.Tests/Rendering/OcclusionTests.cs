@@ -197,13 +197,7 @@ public sealed class OcclusionTests
 
         // Only the panel over it, and only its solid middle, in whole pixels: the soft picture hides nothing.
         Assert.Equal(1, dim.CoveredCount);
-        var covered = list.Covered[dim.CoveredFirst];
-        var core = Rect.MinMax(Middle.X - 300 + 18, Middle.Y - 300 - 200 + 18, Middle.X + 300 - 18, Middle.Y - 300 + 200 - 18);
-        // Within the solid middle (a little of it may be left to the overlay, never more), cut along whole pixels.
-        Assert.Equal(covered, covered.Intersect(core));
-        Assert.InRange(covered.width * covered.height, (core.width - 6) * (core.height - 6), core.width * core.height);
-        Assert.Equal(MathF.Round(covered.xMin), covered.xMin);
-        Assert.Equal(MathF.Round(covered.yMax), covered.yMax);
+        AssertSolidMiddle(list.Covered[dim.CoveredFirst], Rect.MinMax(Middle.X - 300 + 18, Middle.Y - 300 - 200 + 18, Middle.X + 300 - 18, Middle.Y - 300 + 200 - 18));
         Assert.NotNull(under);
     }
 
@@ -235,5 +229,41 @@ public sealed class OcclusionTests
             for (int j = i + 1; j < pieces.Count; j++) Assert.True(pieces[i].Intersect(pieces[j]).width * pieces[i].Intersect(pieces[j]).height < 0.01f);
         foreach (var seat in seats)
             Assert.All(pieces, p => Assert.True(p.Intersect(seat).width * p.Intersect(seat).height < 0.01f, $"{p} over {seat}"));
+    }
+
+    // A turned picture cannot be split round a panel as an upright quad is; it learns the solid middles drawn over it
+    // that reach it, and the renderer leaves out what of it they hide.
+    [Theory]
+    [InlineData(700, true)]
+    [InlineData(150, false)]  // too small to be worth the cutting
+    public void A_large_turned_picture_learns_the_solid_middles_drawn_over_it(float size, bool learns)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        Picture(canvas.transform, "Under", Panel, new Vector2(300, 300), new Vector2(0, 400), ImageType.Sliced);
+        var rays = Picture(canvas.transform, "Rays", Soft, new Vector2(size, size));
+        rays.transform.localRotationZ = 17;
+        Picture(canvas.transform, "Over", Panel, new Vector2(600, 400), new Vector2(0, -100), ImageType.Sliced);
+        // A solid seat the rays do not reach.
+        Picture(canvas.transform, "Far", Solid, new Vector2(100, 100), new Vector2(-300, -580));
+
+        var list = host.Collector.Collect(host.World);
+        var turned = list.Items.ToArray().Single(c => c.Sprite == Soft);
+
+        if (!learns)
+        {
+            Assert.Equal(0, turned.CoveredCount);
+            return;
+        }
+        Assert.Equal(1, turned.CoveredCount);
+        AssertSolidMiddle(list.Covered[turned.CoveredFirst], Rect.MinMax(Middle.X - 300 + 18, Middle.Y - 100 - 200 + 18, Middle.X + 300 - 18, Middle.Y - 100 + 200 - 18));
+    }
+
+    // Within the solid middle (a little of it may be left to what is under it, never more), cut along whole pixels.
+    static void AssertSolidMiddle(Rect covered, Rect core)
+    {
+        Assert.Equal(covered, covered.Intersect(core));
+        Assert.InRange(covered.width * covered.height, (core.width - 6) * (core.height - 6), core.width * core.height);
+        foreach (var edge in (float[])[covered.xMin, covered.yMin, covered.xMax, covered.yMax]) Assert.Equal(MathF.Round(edge), edge);
     }
 }
