@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using CapsuleCats.Desktop.Rendering;
 using CapsuleCats.Engine;
 using Raylib_cs;
@@ -13,7 +12,7 @@ namespace CapsuleCats.Desktop.Tests;
 /// image would show the background through the overlaps differently (and its fade twice over).
 /// </summary>
 [Collection("display")]
-public sealed partial class TextPicturePixelTests(DisplayFixture display)
+public sealed class TextPicturePixelTests(DisplayFixture display)
 {
     const int W = 420, H = 200;
 
@@ -79,11 +78,7 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
     // A window of the test's size with a renderer in it, closed after.
     void InWindow(Action<RaylibRenderer> test)
     {
-        var shown = display.Require();
-        // The window library reads the display from the process's own environment.
-        SetEnv("DISPLAY", shown, 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "text pictures");
+        WindowPixels.Open(display.Require(), W, H, "text pictures");
         try
         {
             using var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"));
@@ -146,29 +141,8 @@ public sealed partial class TextPicturePixelTests(DisplayFixture display)
         Raylib.BeginDrawing();
         renderer.Render(list);
         int quads = renderer.Stats.Quads;
-        var pixels = Screen();
+        var pixels = WindowPixels.Screen();
         Raylib.EndDrawing();
         return (pixels, quads);
     }
-
-    static int CountGlyphQuads(RaylibRenderer renderer, DrawList list) => Frame(renderer, list).quads - Frame(renderer, Scene(null, null, null)).quads;
-
-    static unsafe Raylib_cs.Color[] Screen()
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var colours = Raylib.LoadImageColors(image);
-            var pixels = new ReadOnlySpan<Raylib_cs.Color>(colours, image.Width * image.Height).ToArray();
-            Raylib.UnloadImageColors(colours);
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }
