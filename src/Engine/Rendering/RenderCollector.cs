@@ -111,14 +111,14 @@ public sealed class RenderCollector
             ref var c = ref _list[i];
             bool turned = c.Kind == DrawKind.Sprite && c.Rotation != 0 && !c.Cropped;
             if (c.Kind != DrawKind.Dim && !turned) continue;
-            var bounds = Bounds(c);
+            var bounds = turned ? Bounds(c) : default;
             if (turned && bounds.width * bounds.height < screen * SplitShare) continue;
             while (first < _occluders.Count && _occluders[first].index <= i) first++;
             c.CoveredFirst = _list.Covered.Count;
             for (int o = first; o < _occluders.Count && _list.Covered.Count - c.CoveredFirst < MostCovered; o++)
             {
                 var core = _occluders[o].opaque;
-                if (turned && (bounds.Intersect(core).width <= 0 || bounds.Intersect(core).height <= 0)) continue;
+                if (turned && !bounds.Overlaps(core)) continue;
                 _list.Covered.Add(core);
             }
             c.CoveredCount = _list.Covered.Count - c.CoveredFirst;
