@@ -80,7 +80,8 @@ public sealed class BandedPicture
             int last = first;
             while (last + 1 < n)
             {
-                for (int ch = 0; ch < 3; ch++) next[ch] = [.. fit[ch]];
+                // Cutting makes new polygons, so the last fit stays as it was.
+                Array.Copy(fit, next, 3);
                 Cut(next, bands[last + 1], y0);
                 if (next.Any(n => n.Count == 0)) break;
                 (fit, next) = (next, fit);
