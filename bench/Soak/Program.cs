@@ -69,7 +69,7 @@ static class SoakRun
         var renderer = new RaylibRenderer(Path.Combine(assets, "fonts", "Quicksand-Bold.ttf"));
         var rows = new List<SoakMinute>();
         using var gc = new GcWatch();
-        var presenter = new SoakPresenter(renderer, speed, row =>
+        var presenter = new SoakPresenter(renderer, speed, minutes, row =>
         {
             rows.Add(row);
             gc.CountSmall = true;
@@ -145,6 +145,7 @@ static class SoakRun
                 $"game: {result.SimulatedSeconds / 3600:F2} h played, player level {result.Last.PlayerLevel}, highest cat {result.Last.MaxCatLevel}"),
             $"errors logged: {errorLines}",
         };
+        summary.AddRange(presenter.Frames.Report(0.01));
         summary.AddRange(problems.Select(p => "  " + p));
         summary.AddRange(gc.Report());
         if (failure != null) summary.Add($"FAILED with an exception: {failure}");

@@ -29,12 +29,18 @@ public sealed class SoakPresenter : IRenderer
     int _minute;
     long _bytesAtFrameStart;
 
-    public SoakPresenter(RaylibRenderer renderer, double speed, Action<SoakMinute> minuteDone)
+    public SoakPresenter(RaylibRenderer renderer, double speed, double minutes, Action<SoakMinute> minuteDone)
     {
         _renderer = renderer;
         _speed = speed;
         _minuteDone = minuteDone;
+        // Room for two hundred frames a second: more than the pacing lets through.
+        Frames = new SlowFrames((int)Math.Min(int.MaxValue / 64, Math.Ceiling(minutes * 60 * 200)));
     }
+
+    /// <summary>Every game frame's parts, for the slowest frames' account at the end.</summary>
+    public SlowFrames Frames { get; }
+    bool _madeBefore;
 
     /// <summary>Whole frames that drew the game.</summary>
     public FrameHistogram Game { get; } = new();
@@ -82,9 +88,14 @@ public sealed class SoakPresenter : IRenderer
         {
             Game.Add(ms);
             _minuteGame.Add(ms);
-            Logic.Add((drawStart - _frameStart) * 1000);
-            Submit.Add((submitted - drawStart) * 1000);
-            Swap.Add((now - submitted) * 1000);
+            double logic = (drawStart - _frameStart) * 1000, submit = (submitted - drawStart) * 1000, swap = (now - submitted) * 1000;
+            Logic.Add(logic);
+            Submit.Add(submit);
+            Swap.Add(swap);
+            var stats = _renderer.Stats;
+            Frames.Add(new SlowFrames.Frame((float)ms, (float)logic, (float)submit, (float)swap, stats.Quads,
+                (float)(stats.Area / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight())), stats.PicturesMade, (float)stats.MakingMs, stats.AtlasAdds, _madeBefore));
+            _madeBefore = stats.PicturesMade > 0;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (_minute >= 1)

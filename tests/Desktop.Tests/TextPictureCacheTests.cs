@@ -100,6 +100,29 @@ public sealed class TextPictureCacheTests
         Assert.True(drawn);
     }
 
+    // A text changing every so many frames at 60 a second, over two minutes: the pictures it is given in the second
+    // minute. Each making costs its frame about a millisecond; a text remade each second would make one frame in
+    // sixty a slow one.
+    [Theory]
+    [InlineData(30, 0)]   // twice a second
+    [InlineData(60, 0)]   // a countdown: every second
+    [InlineData(100, 0)]
+    [InlineData(300, 12)] // every five seconds: each look lasts long enough to repay its picture
+    public void A_text_that_keeps_changing_within_two_seconds_soon_stays_glyphs(int every, int inSecondMinute)
+    {
+        var cache = new TextPictureCache(256, 128);
+        var text = new object();
+        long madeInFirstMinute = 0;
+        for (int frame = 1; frame <= 7200; frame++)
+        {
+            Frame(cache, text, Quads(rgba: 0xFF00_0000u | (uint)(frame / every)), frame);
+            if (frame == 3600) madeInFirstMinute = cache.MadeCount;
+        }
+        Assert.Equal(inSecondMinute, cache.MadeCount - madeInFirstMinute);
+        // It was tried a few times before it was given up.
+        Assert.InRange(madeInFirstMinute, 1, 12);
+    }
+
     [Fact]
     public void A_frame_missed_starts_the_count_again()
     {

@@ -114,10 +114,20 @@ public sealed partial class RaylibRenderer
 
     static RColor Unpack(uint rgba) => new((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
 
-    /// <summary>After the frame's drawing: makes the pictures of the texts that held still, forgets texts gone.</summary>
-    void EndTextFrame()
+    /// <summary>
+    /// Before the frame's drawing: makes the pictures of the texts that held still in the last one. Made after a
+    /// frame's drawing, they would be drawn into the atlas while that frame's quads still read it, and software GL
+    /// would first finish rasterising the whole frame, on the main thread's time; before any quad of this frame,
+    /// the last frame's are done, and the pictures still show from this frame on.
+    /// </summary>
+    void BeginTextFrame()
     {
         if (_textPictures.Due.Count > 0) MakeTextPictures();
+    }
+
+    /// <summary>After the frame's drawing: forgets texts gone.</summary>
+    void EndTextFrame()
+    {
         _textPictures.EndFrame(_frame);
         if (_making.Id != 0 && _frame - _lastMade > CanvasIdleFrames) DropCanvas();
         _frame++;

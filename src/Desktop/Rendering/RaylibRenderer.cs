@@ -108,6 +108,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             else Array.Clear(QuadsByCommand);
         }
         _list = list;
+        long madeBefore = _textPictures.MadeCount, makingFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+        BeginTextFrame();
+        _stats.PicturesMade = (int)(_textPictures.MadeCount - madeBefore);
+        if (_stats.PicturesMade > 0) _stats.MakingMs = System.Diagnostics.Stopwatch.GetElapsedTime(makingFrom).TotalMilliseconds;
         var screen = new PixelRect(0, 0, _screenW, _screenH);
         bool compare = KeepPicture && !_canvasBroken;
         if (compare) _damage.Compare(list, _screenW, _screenH, _measure);
@@ -142,7 +146,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         EndTextFrame();
         _list = null;
         // Decoding and glyph making leave freed buffers the C heap would keep for good.
-        if (_atlas.TakeAdded() > 0) _trimDue = true;
+        _stats.AtlasAdds = _atlas.TakeAdded();
+        if (_stats.AtlasAdds > 0) _trimDue = true;
         if (_trimDue && NativeMemoryTrim.Trim()) _trimDue = false;
     }
 
@@ -992,6 +997,12 @@ public struct RenderStats
     public double Area;
     public int TextureChanges;
     public int Clips;
+    /// <summary>Text pictures made this frame.</summary>
+    public int PicturesMade;
+    /// <summary>Milliseconds of this frame's drawing calls spent making them.</summary>
+    public double MakingMs;
+    /// <summary>Pictures put into the atlas this frame (sprite levels and glyph sets).</summary>
+    public int AtlasAdds;
 }
 
 /// <summary>

@@ -21,7 +21,10 @@ public sealed class TextPictureCache
     public const int StillFrames = 2;
     public const int ForgetFrames = 30;
     // A picture replaced within this many frames of being made waits twice as long the next time, up to the most.
-    public const int ShortLived = 16, MostStillFrames = 64;
+    // Making one costs the frame that makes it about a millisecond (the drawing waits on the software GL twice),
+    // which a picture repays only after some two seconds of frames; and a text remade every second (a countdown)
+    // would put a slow frame into every sixty.
+    public const int ShortLived = 120, MostStillFrames = 240;
 
     readonly ShelfSpace _space;
     readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -41,7 +44,7 @@ public sealed class TextPictureCache
     /// <summary>Texts followed (drawn lately).</summary>
     public int Count => _entries.Count;
 
-    /// <summary>Pictures in the area (made, or to be made at the end of this frame).</summary>
+    /// <summary>Pictures in the area (made, or to be made before the next frame is drawn).</summary>
     public int Pictures { get; private set; }
 
     /// <summary>Pictures made so far.</summary>
@@ -53,7 +56,7 @@ public sealed class TextPictureCache
     /// <summary>The most pixels of the area the pictures have taken at once.</summary>
     public long MostPixelsUsed { get; private set; }
 
-    /// <summary>Pictures to make at the end of this frame, from the quads the texts drew in it.</summary>
+    /// <summary>Pictures to make before the next frame is drawn, from the quads the texts drew in this one.</summary>
     public IReadOnlyList<Entry> Due => _due;
 
     /// <summary>
