@@ -116,9 +116,9 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// Before the frame's drawing: makes the pictures of the texts that held still in the last one. Made after a
-    /// frame's drawing, they would be drawn into the atlas while that frame's quads still read it, and software GL
-    /// would first finish rasterising the whole frame, on the main thread's time; before any quad of this frame,
-    /// the last frame's are done, and the pictures still show from this frame on.
+    /// frame's drawing, they would be drawn into the atlas while that frame's quads still read it, which software GL
+    /// may settle by rasterising the frame first on the main thread's time; before any quad of this frame, the last
+    /// frame's are done, and the pictures still show from this frame on.
     /// </summary>
     void BeginTextFrame()
     {
