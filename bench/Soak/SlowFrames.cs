@@ -13,7 +13,7 @@ public sealed class SlowFrames(int capacity)
     int _count;
 
     public readonly record struct Frame(float TotalMs, float LogicMs, float SubmitMs, float SwapMs, int Quads, float Screens,
-        int PicturesMade, float MakingMs, int AtlasAdds, bool AfterMaking);
+        int PicturesMade, float MakingMs, int AtlasAdds, bool AfterMaking, bool CanvasMade, float TrimMs);
 
     public void Add(in Frame frame)
     {
@@ -54,6 +54,22 @@ public sealed class SlowFrames(int capacity)
             string.Create(CultureInfo.InvariantCulture,
                 $"slowest {share:P0} of game frames ({slow} of {all.Length}, {tail[^1].TotalMs:F2} ms and over): {Describe(tail)}"),
             $"all game frames: {Describe(all)}",
+            string.Create(CultureInfo.InvariantCulture, $"drawing calls, mean: {Mean(all, f => f.AtlasAdds > 0)} in frames that add to the atlas, " +
+                $"{Mean(all, f => f.PicturesMade > 0)} in frames that make text pictures ({Mean(all, f => f.CanvasMade)} with a new canvas), " +
+                $"{Mean(all, f => f.TrimMs > 0)} in frames that trim the C heap, {Mean(all, f => f.AtlasAdds == 0 && f.PicturesMade == 0 && f.TrimMs == 0)} in the others"),
         ];
+
+        static string Mean(Frame[] frames, Func<Frame, bool> which)
+        {
+            double sum = 0;
+            int n = 0;
+            foreach (var f in frames)
+                if (which(f))
+                {
+                    sum += f.SubmitMs;
+                    n++;
+                }
+            return string.Create(CultureInfo.InvariantCulture, $"{(n == 0 ? 0 : sum / n):F2} ms ({n})");
+        }
     }
 }

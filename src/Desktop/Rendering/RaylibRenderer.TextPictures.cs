@@ -248,6 +248,7 @@ public sealed partial class RaylibRenderer
         uint texture = Rlgl.LoadTexture(null, w, h, CanvasFormat, 1);
         if (texture == 0) return false;
         _making = Target(texture, w, h, CanvasFormat);
+        _stats.CanvasMade = true;
         if (_making.Id != 0) return true;
         Rlgl.UnloadTexture(texture);
         return false;

@@ -68,11 +68,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         var (sprites, pictures, pixels) = _textures.Usage;
         var g = _fonts.Usage;
+        var t = _textures.LoadTimes;
         var levels = string.Join(", ", Enumerable.Range(0, pictures.Length).Where(l => pictures[l] > 0)
             .Select(l => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {l}: {pictures[l]} ({pixels[l] / 1e6:F2} Mpx)")));
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"texture atlas: {_atlas.PageCount} pages, {_atlas.PageUse:P0} used, {_atlas.OwnTextureCount} textures of their own, {_atlas.Bytes / (1024.0 * 1024.0):F1} MB; " +
-            $"{sprites} sprites ({levels}); glyphs: {g.sets} sets ({g.pairs} colour pairs), {g.glyphs} pictures ({g.pixels / 1e6:F2} Mpx)");
+            $"{sprites} sprites ({levels}); glyphs: {g.sets} sets ({g.pairs} colour pairs), {g.glyphs} pictures ({g.pixels / 1e6:F2} Mpx); " +
+            $"{t.loads} sprite pictures loaded: decoding {t.decodeMs:F1} ms, learning their shape {t.analyseMs:F1} ms, into the atlas {t.uploadMs:F1} ms; " +
+            $"C heap trimmed {NativeMemoryTrim.Count} times off the drawing thread, {NativeMemoryTrim.TotalMs:F1} ms in all");
     }
 
     /// <summary>What the last frame asked of the GPU.</summary>
@@ -148,7 +151,15 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         // Decoding and glyph making leave freed buffers the C heap would keep for good.
         _stats.AtlasAdds = _atlas.TakeAdded();
         if (_stats.AtlasAdds > 0) _trimDue = true;
-        if (_trimDue && NativeMemoryTrim.Trim()) _trimDue = false;
+        if (_trimDue)
+        {
+            long trimFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (NativeMemoryTrim.Trim())
+            {
+                _trimDue = false;
+                _stats.TrimMs = System.Diagnostics.Stopwatch.GetElapsedTime(trimFrom).TotalMilliseconds;
+            }
+        }
     }
 
     /// <summary>
@@ -1001,6 +1012,10 @@ public struct RenderStats
     public int PicturesMade;
     /// <summary>Milliseconds of this frame's drawing calls spent making them.</summary>
     public double MakingMs;
+    /// <summary>Whether the making needed a new canvas.</summary>
+    public bool CanvasMade;
+    /// <summary>Milliseconds spent handing the C heap's free pages back.</summary>
+    public double TrimMs;
     /// <summary>Pictures put into the atlas this frame (sprite levels and glyph sets).</summary>
     public int AtlasAdds;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using CapsuleCats.Engine;
 using Raylib_cs;
@@ -13,6 +14,8 @@ namespace CapsuleCats.Desktop.Rendering;
 public sealed class SpriteTextures : IDisposable
 {
     public const int MaxLevel = 3;
+    long _decodeTicks, _analyseTicks, _uploadTicks;
+    int _loads;
 
     readonly TextureAtlas _atlas;
     readonly Dictionary<string, Entry> _byPath = new();
@@ -38,6 +41,15 @@ public sealed class SpriteTextures : IDisposable
             return (_byPath.Count, pictures, pixels);
         }
     }
+
+    /// <summary>
+    /// Pictures loaded so far and the milliseconds their loading took on the drawing thread: decoding (and halving),
+    /// learning their shape (ink, bands, flat middle, spokes) and putting them into the atlas.
+    /// </summary>
+    public (int loads, double decodeMs, double analyseMs, double uploadMs) LoadTimes =>
+        (_loads, Ms(_decodeTicks), Ms(_analyseTicks), Ms(_uploadTicks));
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>The level a draw uses when each screen pixel covers that many of the picture's pixels.</summary>
     public static int LevelFor(float texelsPerPixel) => SpriteMesh.LevelFor(texelsPerPixel, MaxLevel);
@@ -80,7 +92,9 @@ public sealed class SpriteTextures : IDisposable
 
     unsafe TextureRegion Load(Entry entry, int level, Sprite sprite)
     {
+        long t0 = Stopwatch.GetTimestamp();
         var image = Raylib.LoadImage(entry.Path);
+        _decodeTicks += Stopwatch.GetTimestamp() - t0;
         if (image.Data == null) throw new FileNotFoundException($"cannot read the picture {entry.Path}", entry.Path);
         try
         {
@@ -100,11 +114,17 @@ public sealed class SpriteTextures : IDisposable
                     w = hw;
                     h = hh;
                 }
+                long t1 = Stopwatch.GetTimestamp();
                 entry.Ink[level] = SpriteMesh.InkOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
                 entry.Bands[level] = BandedPicture.Analyse(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
                 entry.FlatMiddle[level] = SpriteMesh.FlatMiddleOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, sprite.border, sprite.width, sprite.height);
                 if (!sprite.HasBorder) entry.Fan[level] = InkFan.Find(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
-                return _atlas.Add(w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
+                long t2 = Stopwatch.GetTimestamp();
+                _analyseTicks += t2 - t1;
+                var added = _atlas.Add(w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
+                _uploadTicks += Stopwatch.GetTimestamp() - t2;
+                _loads++;
+                return added;
             }
             finally
             {
