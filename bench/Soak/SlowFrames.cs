@@ -13,7 +13,7 @@ public sealed class SlowFrames(int capacity)
     int _count;
 
     public readonly record struct Frame(float TotalMs, float LogicMs, float SubmitMs, float SwapMs, int Quads, float Screens,
-        int PicturesMade, float MakingMs, int AtlasAdds, bool AfterMaking, bool CanvasMade, float TrimMs);
+        int PicturesDrawn, int PicturesMade, float MakingMs, int AtlasAdds, bool AfterMaking, bool CanvasMade, float TrimMs);
 
     public void Add(in Frame frame)
     {
@@ -39,7 +39,7 @@ public sealed class SlowFrames(int capacity)
                 swap += f.SwapMs;
                 quads += f.Quads;
                 screens += f.Screens;
-                if (f.PicturesMade > 0) made++;
+                if (f.PicturesDrawn + f.PicturesMade > 0) made++;
                 making += f.MakingMs;
                 if (f.AtlasAdds > 0) added++;
                 if (f.AfterMaking) after++;
@@ -47,7 +47,7 @@ public sealed class SlowFrames(int capacity)
             int n = frames.Length;
             return string.Create(CultureInfo.InvariantCulture,
                 $"mean world {logic / n:F2} + drawing calls {submit / n:F2} + swap {swap / n:F2} ms, {quads / n:F0} quads, {screens / n:F2} screens; " +
-                $"text pictures made in {100.0 * made / n:F1} % (the making {making / Math.Max(1, made):F2} ms), in the frame before {100.0 * after / n:F1} %, atlas additions in {100.0 * added / n:F1} %");
+                $"a step of a text picture's making in {100.0 * made / n:F1} % (the step {making / Math.Max(1, made):F2} ms), in the frame before {100.0 * after / n:F1} %, atlas additions in {100.0 * added / n:F1} %");
         }
         return
         [
@@ -55,8 +55,8 @@ public sealed class SlowFrames(int capacity)
                 $"slowest {share:P0} of game frames ({slow} of {all.Length}, {tail[^1].TotalMs:F2} ms and over): {Describe(tail)}"),
             $"all game frames: {Describe(all)}",
             string.Create(CultureInfo.InvariantCulture, $"drawing calls, mean: {Mean(all, f => f.AtlasAdds > 0)} in frames that add to the atlas, " +
-                $"{Mean(all, f => f.PicturesMade > 0)} in frames that make text pictures ({Mean(all, f => f.CanvasMade)} with a new canvas), " +
-                $"{Mean(all, f => f.TrimMs > 0)} in frames that trim the C heap, {Mean(all, f => f.AtlasAdds == 0 && f.PicturesMade == 0 && f.TrimMs == 0)} in the others"),
+                $"{Mean(all, f => f.PicturesDrawn > 0)} in frames that draw text pictures on the canvas ({Mean(all, f => f.CanvasMade)} with a new canvas), {Mean(all, f => f.PicturesMade > 0)} in frames that store them, " +
+                $"{Mean(all, f => f.TrimMs > 0)} in frames that trim the C heap, {Mean(all, f => f.AtlasAdds == 0 && f.PicturesDrawn + f.PicturesMade == 0 && f.TrimMs == 0)} in the others"),
         ];
 
         static string Mean(Frame[] frames, Func<Frame, bool> which)

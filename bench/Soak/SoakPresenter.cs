@@ -94,8 +94,8 @@ public sealed class SoakPresenter : IRenderer
             Swap.Add(swap);
             var stats = _renderer.Stats;
             Frames.Add(new SlowFrames.Frame((float)ms, (float)logic, (float)submit, (float)swap, stats.Quads,
-                (float)(stats.Area / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight())), stats.PicturesMade, (float)stats.MakingMs, stats.AtlasAdds, _madeBefore, stats.CanvasMade, (float)stats.TrimMs));
-            _madeBefore = stats.PicturesMade > 0;
+                (float)(stats.Area / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight())), stats.PicturesDrawn, stats.PicturesMade, (float)stats.MakingMs, stats.AtlasAdds, _madeBefore, stats.CanvasMade, (float)stats.TrimMs));
+            _madeBefore = stats.PicturesDrawn + stats.PicturesMade > 0;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (_minute >= 1)

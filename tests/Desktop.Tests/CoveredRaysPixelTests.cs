@@ -21,7 +21,9 @@ public sealed class CoveredRaysPixelTests(DisplayFixture display)
         WindowPixels.Open(shown, W, H, "covered rays");
         try
         {
-            using var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"));
+            // Texts as glyphs in both frames of a pair: a text picture stored between them would differ by its own
+            // unit or two (what the text picture tests allow), which is not what this compares.
+            using var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf")) { TextPictures = false };
             using var host = GameHost.Start(FullBoard.Prepare, new HeadlessHostOptions { ScreenWidth = W, ScreenHeight = H, Render = false });
             host.StepSeconds(2f);
             host.UI.NewCatOpen();

@@ -123,6 +123,42 @@ public sealed class TextPictureCacheTests
         Assert.InRange(madeInFirstMinute, 1, 12);
     }
 
+    // The renderer makes a picture in two frames: it draws the due glyphs on a canvas, and stores the canvas in the next.
+    [Theory]
+    [InlineData(false, true)]  // held still: stored, and drawn from then on
+    [InlineData(true, false)]  // changed in between and came to rest again at the same place: the old glyphs are not stored
+    public void A_picture_drawn_for_storing_is_stored_only_for_the_look_it_was_drawn_from(bool changeBetween, bool stored)
+    {
+        var cache = new TextPictureCache(256, 128);
+        var text = new object();
+        var still = Quads();
+        Use(cache, text, still, 1);
+        Use(cache, text, still, 2);
+        var due = Assert.Single(cache.Due);
+        var (slot, placedAt) = (due.Slot!.Value, due.PlacedAt);
+        cache.DrawnDue();
+        cache.EndFrame(2);
+        Assert.Empty(cache.Due);
+        // Drawn, not stored: the text keeps its glyphs.
+        Assert.False(Use(cache, text, still, 3));
+        var look = still;
+        if (changeBetween)
+        {
+            look = Quads(rgba: 0xFF40_5060);
+            for (long f = 4; f <= 5; f++) Use(cache, text, look, f);
+            // Its new look has the same place (the area is otherwise empty) and is due itself.
+            Assert.Equal(slot, Assert.Single(cache.Due).Slot);
+        }
+
+        Assert.Equal(stored, cache.Store(due, slot, placedAt));
+        Assert.Equal(stored, cache.HasPicture(text));
+        Assert.Equal(stored, Use(cache, text, look, 6));
+        Assert.Equal(stored ? 1 : 0, cache.MadeCount);
+    }
+
+    static bool Use(TextPictureCache cache, object text, GlyphQuad[] quads, long frame) =>
+        cache.Use(text, quads, 40, 30, 32, 18, frame, out _);
+
     [Fact]
     public void A_frame_missed_starts_the_count_again()
     {

@@ -115,25 +115,34 @@ public sealed partial class RaylibRenderer
     static RColor Unpack(uint rgba) => new((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
 
     /// <summary>
-    /// Before the frame's drawing: makes the pictures of the texts that held still in the last one. Made after a
-    /// frame's drawing, they would be drawn into the atlas while that frame's quads still read it, which software GL
-    /// may settle by rasterising the frame first on the main thread's time; before any quad of this frame, the last
-    /// frame's are done, and the pictures still show from this frame on.
+    /// Before the frame's drawing, one step of the making, each on what the frame before drew so that neither waits
+    /// for software GL to finish it (reading a canvas still being drawn cost its frame most of a millisecond): the
+    /// glyphs of the texts that held still go onto the canvas, and the next frame stores the canvas into the atlas,
+    /// before any of its quads read the atlas. A text shows its picture from then on, and its glyphs until then.
+    /// Returns how many pictures it drew on the canvas.
     /// </summary>
-    void BeginTextFrame()
+    int BeginTextFrame()
     {
-        if (_textPictures.Due.Count > 0) MakeTextPictures();
+        if (_drawn.Count > 0) StoreDrawn();
+        else if (_textPictures.Due.Count > 0) DrawDue();
+        else return 0;
+        return _drawn.Count;
     }
 
     /// <summary>After the frame's drawing: forgets texts gone.</summary>
     void EndTextFrame()
     {
         _textPictures.EndFrame(_frame);
-        if (_making.Id != 0 && _frame - _lastMade > CanvasIdleFrames) DropCanvas();
+        if (_making.Id != 0 && _drawn.Count == 0 && _frame - _lastMade > CanvasIdleFrames) DropCanvas();
         _frame++;
     }
 
-    void MakeTextPictures()
+    // Pictures drawn on the canvas, to be stored by the next frame: each with its place and when it was given.
+    readonly List<(TextPictureCache.Entry entry, PictureSlot slot, long placedAt)> _drawn = new();
+    // Where the drawn places' bounds begin in the area: the canvas's first texel.
+    int _drawnX0, _drawnY0;
+
+    void DrawDue()
     {
         var due = _textPictures.Due;
         // The due pictures' places are apart in the area, so all of them are made at once, each on the canvas
@@ -149,7 +158,7 @@ public sealed partial class RaylibRenderer
         }
         if (x0 == int.MaxValue)
         {
-            _textPictures.MadeDue();
+            _textPictures.DrawnDue();
             return;
         }
         if (!MakingReady(x1 - x0, y1 - y0))
@@ -159,7 +168,6 @@ public sealed partial class RaylibRenderer
             return;
         }
         _lastMade = _frame;
-        int cw = _making.Texture.Width, ch = _making.Texture.Height;
 
         // The glyphs as the screen would draw them, colour as the screen blends it and alpha as coverage: the
         // canvas holds the colour premultiplied. (Its rows run from its bottom, as every render texture's.)
@@ -185,13 +193,24 @@ public sealed partial class RaylibRenderer
                 _batch.Vertex(b.X, b.Y, x + q.Width, y + q.Height);
                 _batch.Vertex(b.X, a.Y, x + q.Width, y);
             }
+            _drawn.Add((e, s, e.PlacedAt));
         }
         _batch.Flush();
+        _programs.End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndTextureMode();
+        _drawnX0 = x0;
+        _drawnY0 = y0;
+        _textPictures.DrawnDue();
+    }
 
+    void StoreDrawn()
+    {
+        int cw = _making.Texture.Width, ch = _making.Texture.Height;
         // Each place of the area from its texels on the canvas, the colour divided back by the coverage, replacing
         // what was there: the ordinary blending then multiplies it in again. The area's rows run from its top, so
-        // the canvas is read upside down. Nothing is read back from the GL.
+        // the canvas is read upside down. Nothing is read back from the GL. A text that changed since its glyphs
+        // were drawn is passed over.
         Raylib.BeginTextureMode(_areaTarget);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
@@ -200,23 +219,23 @@ public sealed partial class RaylibRenderer
         int pageH = area.TextureHeight;
         _batch.Texture(_making.Texture.Id);
         _batch.Color(255, 255, 255, 255);
-        foreach (var e in due)
+        foreach (var (e, s, placedAt) in _drawn)
         {
-            if (e.Slot is not { } s) continue;
-            float u0 = (float)(s.X - x0) / cw, u1 = (float)(s.X - x0 + s.Width) / cw;
+            if (!_textPictures.Store(e, s, placedAt)) continue;
+            float u0 = (float)(s.X - _drawnX0) / cw, u1 = (float)(s.X - _drawnX0 + s.Width) / cw;
             // The picture's top row is the canvas's row ch - cy - 1 and the area's row area.Y + s.Y.
-            float vTop = (float)(ch - (s.Y - y0)) / ch, vBottom = (float)(ch - (s.Y - y0) - s.Height) / ch;
+            float vTop = (float)(ch - (s.Y - _drawnY0)) / ch, vBottom = (float)(ch - (s.Y - _drawnY0) - s.Height) / ch;
             float x = area.X + s.X, yTop = pageH - (area.Y + s.Y), yBottom = yTop - s.Height;
             _batch.Vertex(u0, vBottom, x, yBottom);
             _batch.Vertex(u0, vTop, x, yTop);
             _batch.Vertex(u1, vTop, x + s.Width, yTop);
             _batch.Vertex(u1, vBottom, x + s.Width, yBottom);
         }
+        _drawn.Clear();
         _batch.Flush();
         _programs.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndTextureMode();
-        _textPictures.MadeDue();
     }
 
     // The area's page as something to draw into, and a canvas of at least this size; false where the GL gives

@@ -112,9 +112,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
         _list = list;
         long madeBefore = _textPictures.MadeCount, makingFrom = System.Diagnostics.Stopwatch.GetTimestamp();
-        BeginTextFrame();
+        _stats.PicturesDrawn = BeginTextFrame();
         _stats.PicturesMade = (int)(_textPictures.MadeCount - madeBefore);
-        if (_stats.PicturesMade > 0) _stats.MakingMs = System.Diagnostics.Stopwatch.GetElapsedTime(makingFrom).TotalMilliseconds;
+        if (_stats.PicturesMade + _stats.PicturesDrawn > 0) _stats.MakingMs = System.Diagnostics.Stopwatch.GetElapsedTime(makingFrom).TotalMilliseconds;
         var screen = new PixelRect(0, 0, _screenW, _screenH);
         bool compare = KeepPicture && !_canvasBroken;
         if (compare) _damage.Compare(list, _screenW, _screenH, _measure);
@@ -1008,9 +1008,9 @@ public struct RenderStats
     public double Area;
     public int TextureChanges;
     public int Clips;
-    /// <summary>Text pictures made this frame.</summary>
-    public int PicturesMade;
-    /// <summary>Milliseconds of this frame's drawing calls spent making them.</summary>
+    /// <summary>Text pictures drawn on the making canvas this frame, and those stored from it (made).</summary>
+    public int PicturesDrawn, PicturesMade;
+    /// <summary>Milliseconds of this frame's drawing calls spent on either.</summary>
     public double MakingMs;
     /// <summary>Whether the making needed a new canvas.</summary>
     public bool CanvasMade;

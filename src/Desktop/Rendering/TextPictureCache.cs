@@ -44,7 +44,7 @@ public sealed class TextPictureCache
     /// <summary>Texts followed (drawn lately).</summary>
     public int Count => _entries.Count;
 
-    /// <summary>Pictures in the area (made, or to be made before the next frame is drawn).</summary>
+    /// <summary>Pictures in the area (made, or still being made).</summary>
     public int Pictures { get; private set; }
 
     /// <summary>Pictures made so far.</summary>
@@ -56,7 +56,7 @@ public sealed class TextPictureCache
     /// <summary>The most pixels of the area the pictures have taken at once.</summary>
     public long MostPixelsUsed { get; private set; }
 
-    /// <summary>Pictures to make before the next frame is drawn, from the quads the texts drew in this one.</summary>
+    /// <summary>Pictures to make, from the quads the texts drew this frame.</summary>
     public IReadOnlyList<Entry> Due => _due;
 
     /// <summary>
@@ -110,6 +110,24 @@ public sealed class TextPictureCache
             MadeCount++;
         }
         _due.Clear();
+    }
+
+    /// <summary>
+    /// The due pictures are drawn (to be stored in a later frame with <see cref="Store"/>): no longer due, not made
+    /// yet, so their texts keep drawing their glyphs until then.
+    /// </summary>
+    public void DrawnDue() => _due.Clear();
+
+    /// <summary>
+    /// A picture drawn earlier is stored in its place: true, and from now on drawn, when its text still has that
+    /// place from the same placing (a text that changed since gave it up, or has another picture due).
+    /// </summary>
+    public bool Store(Entry e, PictureSlot slot, long placedAt)
+    {
+        if (e.Slot != slot || e.PlacedAt != placedAt || e.Made || _due.Contains(e)) return false;
+        e.Made = true;
+        MadeCount++;
+        return true;
     }
 
     /// <summary>Forgets the texts not drawn for a while, freeing their pictures. Call once a frame, after the drawing.</summary>
@@ -175,7 +193,8 @@ public sealed class TextPictureCache
         internal GlyphQuad[] Quads = [];
         internal int QuadCount;
         internal int Run, Need = StillFrames;
-        internal long PlacedAt;
+        /// <summary>The frame its picture's place was given (a placing of its own for each look).</summary>
+        public long PlacedAt { get; internal set; }
         internal long LastFrame = long.MinValue;
         internal bool Made;
 
