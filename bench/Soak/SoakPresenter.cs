@@ -34,8 +34,8 @@ public sealed class SoakPresenter : IRenderer
         _renderer = renderer;
         _speed = speed;
         _minuteDone = minuteDone;
-        // Room for two hundred frames a second: more than the pacing lets through.
-        Frames = new SlowFrames((int)Math.Min(int.MaxValue / 64, Math.Ceiling(minutes * 60 * 200)));
+        // Room for thirty of the slower frames a second (of some hundred), for the slowest percent's account.
+        Frames = new SlowFrames((int)Math.Min(int.MaxValue / 64, Math.Ceiling(minutes * 60 * 30)));
     }
 
     /// <summary>Every game frame's parts, for the slowest frames' account at the end.</summary>
@@ -94,7 +94,7 @@ public sealed class SoakPresenter : IRenderer
             Swap.Add(swap);
             var stats = _renderer.Stats;
             Frames.Add(new SlowFrames.Frame((float)ms, (float)logic, (float)submit, (float)swap, stats.Quads,
-                (float)(stats.Area / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight())), stats.PicturesDrawn, stats.PicturesMade, (float)stats.MakingMs, stats.AtlasAdds, _madeBefore, stats.CanvasMade, (float)stats.TrimMs));
+                (float)(stats.Area / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight())), stats.PicturesDrawn, stats.PicturesMade, (float)stats.MakingMs, stats.AtlasAdds, _madeBefore, stats.CanvasMade, stats.TrimStarted));
             _madeBefore = stats.PicturesDrawn + stats.PicturesMade > 0;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread();

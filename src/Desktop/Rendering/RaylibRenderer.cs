@@ -151,14 +151,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         // Decoding and glyph making leave freed buffers the C heap would keep for good.
         _stats.AtlasAdds = _atlas.TakeAdded();
         if (_stats.AtlasAdds > 0) _trimDue = true;
-        if (_trimDue)
+        if (_trimDue && NativeMemoryTrim.Trim())
         {
-            long trimFrom = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (NativeMemoryTrim.Trim())
-            {
-                _trimDue = false;
-                _stats.TrimMs = System.Diagnostics.Stopwatch.GetElapsedTime(trimFrom).TotalMilliseconds;
-            }
+            _trimDue = false;
+            _stats.TrimStarted = true;
         }
     }
 
@@ -1014,8 +1010,8 @@ public struct RenderStats
     public double MakingMs;
     /// <summary>Whether the making needed a new canvas.</summary>
     public bool CanvasMade;
-    /// <summary>Milliseconds spent handing the C heap's free pages back.</summary>
-    public double TrimMs;
+    /// <summary>Whether the frame started handing the C heap's free pages back (on a pool thread).</summary>
+    public bool TrimStarted;
     /// <summary>Pictures put into the atlas this frame (sprite levels and glyph sets).</summary>
     public int AtlasAdds;
 }
