@@ -93,9 +93,10 @@ public sealed class SoakPresenter : IRenderer
             Submit.Add(submit);
             Swap.Add(swap);
             var stats = _renderer.Stats;
-            Frames.Add(new SlowFrames.Frame((float)ms, (float)logic, (float)submit, (float)swap, stats.Quads,
-                (float)(stats.Area / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight())), stats.PicturesDrawn, stats.PicturesMade, (float)stats.MakingMs, stats.AtlasAdds, _madeBefore, stats.CanvasMade, stats.TrimStarted));
-            _madeBefore = stats.PicturesDrawn + stats.PicturesMade > 0;
+            var frame = new SlowFrames.Frame((float)ms, (float)logic, (float)submit, (float)swap, stats.Quads,
+                (float)(stats.Area / Math.Max(1.0, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight())), stats.PicturesDrawn, stats.PicturesMade, (float)stats.MakingMs, stats.AtlasAdds, _madeBefore, stats.CanvasMade, stats.TrimStarted);
+            Frames.Add(frame);
+            _madeBefore = frame.Makes;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (_minute >= 1)

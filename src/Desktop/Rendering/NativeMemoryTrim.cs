@@ -33,9 +33,6 @@ public static partial class NativeMemoryTrim
         return true;
     }
 
-    /// <summary>Whether a trim is under way (for tests).</summary>
-    public static bool Running => Volatile.Read(ref s_running) == 1;
-
     /// <summary>Trims done, and the milliseconds they took in all (for reports).</summary>
     public static int Count => Volatile.Read(ref s_count);
     public static double TotalMs => Interlocked.Read(ref s_ticks) * 1000.0 / Stopwatch.Frequency;

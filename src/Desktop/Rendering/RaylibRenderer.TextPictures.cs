@@ -267,10 +267,13 @@ public sealed partial class RaylibRenderer
         uint texture = Rlgl.LoadTexture(null, w, h, CanvasFormat, 1);
         if (texture == 0) return false;
         _making = Target(texture, w, h, CanvasFormat);
+        if (_making.Id == 0)
+        {
+            Rlgl.UnloadTexture(texture);
+            return false;
+        }
         _stats.CanvasMade = true;
-        if (_making.Id != 0) return true;
-        Rlgl.UnloadTexture(texture);
-        return false;
+        return true;
     }
 
     static int RoundUp(int v) => (v + CanvasStep - 1) / CanvasStep * CanvasStep;

@@ -94,7 +94,6 @@ public sealed class SpriteTextures : IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         var image = Raylib.LoadImage(entry.Path);
-        _decodeTicks += Stopwatch.GetTimestamp() - t0;
         if (image.Data == null) throw new FileNotFoundException($"cannot read the picture {entry.Path}", entry.Path);
         try
         {
@@ -115,6 +114,7 @@ public sealed class SpriteTextures : IDisposable
                     h = hh;
                 }
                 long t1 = Stopwatch.GetTimestamp();
+                _decodeTicks += t1 - t0;
                 entry.Ink[level] = SpriteMesh.InkOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
                 entry.Bands[level] = BandedPicture.Analyse(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h);
                 entry.FlatMiddle[level] = SpriteMesh.FlatMiddleOf(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, sprite.border, sprite.width, sprite.height);

@@ -21,9 +21,9 @@ public sealed class TextPictureCache
     public const int StillFrames = 2;
     public const int ForgetFrames = 30;
     // A picture replaced within this many frames of being made waits twice as long the next time, up to the most.
-    // Making one costs the frame that makes it about a millisecond (the drawing waits on the software GL twice),
-    // which a picture repays only after some two seconds of frames; and a text remade every second (a countdown)
-    // would put a slow frame into every sixty.
+    // Making one costs two frames a third of a millisecond each (the glyphs onto a canvas, then the canvas into the
+    // atlas): a text remade every second (a countdown) would put such a frame into every thirty, and those are the
+    // slowest frames there are.
     public const int ShortLived = 120, MostStillFrames = 240;
 
     readonly ShelfSpace _space;
@@ -124,7 +124,8 @@ public sealed class TextPictureCache
     /// </summary>
     public bool Store(Entry e, PictureSlot slot, long placedAt)
     {
-        if (e.Slot != slot || e.PlacedAt != placedAt || e.Made || _due.Contains(e)) return false;
+        // A text given a place again since (its look changed and came to rest) has a later placing.
+        if (e.Slot != slot || e.PlacedAt != placedAt || e.Made) return false;
         e.Made = true;
         MadeCount++;
         return true;
